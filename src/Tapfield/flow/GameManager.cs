@@ -1,0 +1,47 @@
+using Tapfield.Platform.Core;
+using Tapfield.Platform.Prefs;
+
+namespace Tapfield.Flow;
+
+/// <summary>The facade through which the game reads and writes its saved progress.</summary>
+public sealed class GameManager : Component
+{
+    public const string LEVEL_KEY_INDEX = "LEVEL_KEY_INDEX";
+    public const string RATE_KEY_INDEX = "RATE_KEY_INDEX";
+
+    static GameManager() => InstanceSlots.Register(static () => Instance = null);
+
+    public static GameManager? Instance { get; private set; }
+
+    private PreferenceStore Store => World.Services.Require<PreferenceStore>();
+
+    protected override void Awake()
+    {
+        // Survives scene changes; a later copy removes itself. The slot is never cleared.
+        if (Instance == null)
+        {
+            World.MarkPersistent(gameObject);
+            Instance = this;
+        }
+        else if (!ReferenceEquals(Instance, this))
+        {
+            gameObject.Destroy();
+        }
+    }
+
+    public void SetValueLevel_Play(string key, int Value) => Store.SetInt(key, unchecked(Store.GetInt(key) + Value));
+
+    public int GetValueLevel_Play(string key) => Store.GetInt(key);
+
+    public void SetMusic_Play(string key, int Value) => Store.SetInt(key, Value);
+
+    public int GetMusic_Play(string key) => Store.GetInt(key);
+
+    public void SetSound_Play(string key, int Value) => Store.SetInt(key, Value);
+
+    public int GetSound_Play(string key) => Store.GetInt(key);
+
+    public void SetInt(string key, int Value) => Store.SetInt(key, Value);
+
+    public int GetIn(string key) => Store.GetInt(key);
+}

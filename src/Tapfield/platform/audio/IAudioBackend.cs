@@ -1,0 +1,14 @@
+namespace Tapfield.Platform.Audio;
+
+/// <summary>Where sounds are played. Game code reaches it only through audio components.</summary>
+public interface IAudioBackend : IDisposable
+{
+    /// <summary>False when there is no device and everything is silent.</summary>
+    bool IsAvailable { get; }
+
+    /// <summary>Starts a new voice at once; voices of one clip may overlap.</summary>
+    IAudioVoice Play(AudioClip clip, float volume, bool loop);
+
+    /// <summary>Called once a frame on the main thread: refills streams and reclaims finished voices.</summary>
+    void Update();
+}

@@ -1,0 +1,77 @@
+using System.Diagnostics;
+
+namespace Tapfield.Platform.Audio;
+
+/// <summary>
+/// Silent backend for tests, the headless host and machines without a device. Its voices still end
+/// when their clip would, by the clock it is given, so game logic that waits on a sound behaves the same.
+/// </summary>
+public sealed class NullAudioBackend : IAudioBackend
+{
+    private readonly Func<double> clock;
+    private bool disposed;
+
+    /// <param name="clock">Seconds, from any origin; only differences are read.</param>
+    public NullAudioBackend(Func<double> clock)
+    {
+        ArgumentNullException.ThrowIfNull(clock);
+        this.clock = clock;
+    }
+
+    /// <summary>Runs on real time.</summary>
+    public NullAudioBackend()
+        : this(CreateRealClock())
+    {
+    }
+
+    public bool IsAvailable => false;
+
+    public IAudioVoice Play(AudioClip clip, float volume, bool loop)
+    {
+        ArgumentNullException.ThrowIfNull(clip);
+        ObjectDisposedException.ThrowIf(disposed, this);
+        return new Voice(this, clip, loop, volume);
+    }
+
+    public void Update()
+    {
+    }
+
+    public void Dispose() => disposed = true;
+
+    private static Func<double> CreateRealClock()
+    {
+        var watch = Stopwatch.StartNew();
+        return () => watch.Elapsed.TotalSeconds;
+    }
+
+    /// <summary>A silent voice; what it was asked to play stays readable for tests.</summary>
+    public sealed class Voice : IAudioVoice
+    {
+        private readonly NullAudioBackend owner;
+        private readonly double startedAt;
+        private bool stopped;
+
+        internal Voice(NullAudioBackend owner, AudioClip clip, bool loop, float volume)
+        {
+            this.owner = owner;
+            Clip = clip;
+            Loop = loop;
+            startedAt = owner.clock();
+            SetVolume(volume);
+        }
+
+        public AudioClip Clip { get; }
+
+        public bool Loop { get; }
+
+        public float Volume { get; private set; }
+
+        public bool IsPlaying =>
+            !stopped && !owner.disposed && (Loop ? Clip.Samples.Length > 0 : owner.clock() - startedAt < Clip.Length);
+
+        public void SetVolume(float volume) => Volume = float.IsNaN(volume) ? 0f : Math.Clamp(volume, 0f, 1f);
+
+        public void Stop() => stopped = true;
+    }
+}

@@ -1,0 +1,3 @@
+namespace Tapfield.Platform.Core;
+
+public readonly record struct LogEntry(double Time, LogLevel Level, string Message);

@@ -1,0 +1,8 @@
+namespace Tapfield.Platform.Core;
+
+public enum LogLevel
+{
+    Info,
+    Warning,
+    Error,
+}

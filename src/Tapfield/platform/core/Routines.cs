@@ -1,0 +1,65 @@
+using System.Collections;
+
+namespace Tapfield.Platform.Core;
+
+/// <summary>Timed routines: iterators stepped after the frame's updates.</summary>
+public sealed class Routines
+{
+    private readonly World world;
+    private readonly List<RoutineHandle> running = [];
+
+    internal Routines(World world) => this.world = world;
+
+    public int Count => running.Count;
+
+    internal RoutineHandle Start(Component owner, IEnumerator body)
+    {
+        var handle = new RoutineHandle(owner, body);
+        if (Step(handle)) running.Add(handle);
+        return handle;
+    }
+
+    internal void Stop(RoutineHandle handle)
+    {
+        handle.IsRunning = false;
+        running.Remove(handle);
+    }
+
+    internal void StopAll(Component owner) => StopWhere(h => ReferenceEquals(h.Owner, owner));
+
+    internal void StopAllOf(SceneObject obj) => StopWhere(h => ReferenceEquals(h.Owner.gameObject, obj));
+
+    private void StopWhere(Predicate<RoutineHandle> match)
+    {
+        foreach (var h in running)
+            if (match(h)) h.IsRunning = false;
+        running.RemoveAll(h => !h.IsRunning);
+    }
+
+    internal void RunDue()
+    {
+        if (running.Count == 0) return;
+        double now = world.Time.timeAsDouble;
+        int frame = world.Time.frameCount;
+        int n = running.Count;
+        for (int i = 0; i < n && i < running.Count; i++)
+        {
+            var h = running[i];
+            if (!h.IsRunning || h.Owner.destroyed) { h.IsRunning = false; continue; }
+            if (frame <= h.resumeAfterFrame || now + DelayedCalls.TimeEpsilon < h.resumeAt) continue;
+            if (!Step(h)) h.IsRunning = false;
+        }
+        running.RemoveAll(static h => !h.IsRunning);
+    }
+
+    /// <summary>Runs one step; false when the routine has finished or failed.</summary>
+    private bool Step(RoutineHandle h)
+    {
+        bool more = false;
+        world.Guard(h.Owner, Moment.Routine, () => more = h.Body.MoveNext(), null);
+        if (!more || !h.IsRunning) return false;
+        h.resumeAfterFrame = world.Time.frameCount;
+        h.resumeAt = h.Body.Current is Wait w ? world.Time.timeAsDouble + w.Duration : 0;
+        return true;
+    }
+}

@@ -1,0 +1,7 @@
+namespace Tapfield.Platform.Core;
+
+public enum Space
+{
+    World,
+    Self,
+}

@@ -1,0 +1,105 @@
+using System.Diagnostics;
+using System.Text.Json;
+using Tapfield.Platform.Audio;
+using Tapfield.Platform.Core;
+using Tapfield.Platform.Prefs;
+
+namespace Tapfield.Platform.Hosts;
+
+/// <summary>
+/// One run of the game, whatever shows it: the world, its log and preference store in the data
+/// folder, the scene, scripted input and the run report. The hosts only add a clock, a window or none.
+/// </summary>
+public sealed class GameSession : IDisposable
+{
+    private readonly IGame game;
+    private readonly FileLogSink logFile;
+    private readonly ScriptPlayer? script;
+    private readonly ScriptRecorder? recorder;
+    private readonly Stopwatch frameWatch = new();
+    private bool disposed;
+
+    public GameSession(GameOptions options, IGame game, IFrameClock clock, IAudioBackend? audio = null,
+        Action<World>? configureServices = null)
+    {
+        Options = options;
+        this.game = game;
+        Directory.CreateDirectory(options.DataDir);
+        Log = new DebugLog();
+        logFile = new FileLogSink(Path.Combine(options.DataDir, "tapfield.log"));
+        Log.AddSink(logFile.Write);
+        Log.AddSink(static e =>
+        {
+            if (e.Level != LogLevel.Info) Console.Error.WriteLine($"tapfield: {e.Level.ToString().ToLowerInvariant()}: {e.Message}");
+        });
+
+        if (options.InputFile is not null) script = new ScriptPlayer(InputScript.Load(options.InputFile));
+        if (options.RecordFile is not null) recorder = new ScriptRecorder(options.RecordFile);
+
+        World = new World(clock, options.Seed, Log);
+        Prefs = new PreferenceStore(Path.Combine(options.DataDir, "prefs.json"), (level, msg) =>
+            Log.Write(level switch { "error" => LogLevel.Error, "warning" => LogLevel.Warning, _ => LogLevel.Info }, msg));
+        World.Services.Set(Prefs);
+        World.Services.Set(options);
+        if (audio is not null) World.Services.Set(audio);
+        configureServices?.Invoke(World);
+        Log.Log($"Tapfield starting: seed {options.Seed}, data in {options.DataDir}");
+        game.Build(World, options);
+    }
+
+    public GameOptions Options { get; }
+    public World World { get; }
+    public DebugLog Log { get; }
+    public PreferenceStore Prefs { get; }
+    public FrameStats Stats { get; } = new();
+    public FingerKeys Keys { get; } = new();
+    public ScriptRecorder? Recorder => recorder;
+
+    public bool ScriptFinished => script?.Finished ?? true;
+
+    /// <summary>Runs one frame: due script events, the world's frame, the periodic prefs flush.</summary>
+    public void Step()
+    {
+        script?.Feed(World, Keys);
+        frameWatch.Restart();
+        World.Step();
+        Stats.Add(frameWatch.Elapsed.TotalMilliseconds);
+        Prefs.Tick(World.Time.deltaTime);
+    }
+
+    public void WriteReport(string path)
+    {
+        try
+        {
+            using var stream = File.Create(path);
+            using var w = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true });
+            w.WriteStartObject();
+            w.WriteNumber("frames", World.frameCount);
+            game.Describe(World, w);
+            w.WriteNumber("firstFrameMs", Math.Round(Stats.FirstFrameMs ?? 0, 1));
+            var (p50, p95, max) = Stats.Percentiles();
+            w.WriteStartObject("frameMs");
+            w.WriteNumber("p50", Math.Round(p50, 3));
+            w.WriteNumber("p95", Math.Round(p95, 3));
+            w.WriteNumber("max", Math.Round(max, 3));
+            w.WriteEndObject();
+            w.WriteNumber("peakWorkingSetMb", Math.Round(Stats.PeakWorkingSetMb, 1));
+            w.WriteEndObject();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.LogError($"Cannot write the report {path}: {e.Message}");
+        }
+    }
+
+    public void Dispose()
+    {
+        if (disposed) return;
+        disposed = true;
+        if (Options.ReportFile is not null) WriteReport(Options.ReportFile);
+        recorder?.Dispose();
+        Prefs.Dispose();
+        Log.Log("Tapfield stopped.");
+        logFile.Dispose();
+    }
+}

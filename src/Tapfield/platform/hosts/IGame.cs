@@ -1,0 +1,12 @@
+using Tapfield.Platform.Core;
+
+namespace Tapfield.Platform.Hosts;
+
+/// <summary>What a host needs of the game: build the scene into a world, and say what the report shows.</summary>
+public interface IGame
+{
+    void Build(World world, GameOptions options);
+
+    /// <summary>The game's own fields of the run report (saved level, screens, ...).</summary>
+    void Describe(World world, System.Text.Json.Utf8JsonWriter report);
+}

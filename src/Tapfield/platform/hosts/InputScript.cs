@@ -1,0 +1,66 @@
+using System.Globalization;
+using System.Numerics;
+
+namespace Tapfield.Platform.Hosts;
+
+/// <summary>
+/// Parses input scripts, one event a line: <c>&lt;frame&gt; down|move|up &lt;x&gt; &lt;y&gt;</c> or with
+/// <c>@Name</c> for the point, <c>&lt;frame&gt; click Name</c>, <c>&lt;frame&gt; key Name down|up</c>; <c>#</c> comments.
+/// </summary>
+public static class InputScript
+{
+    public static IReadOnlyList<ScriptEvent> Load(string path) => Parse(File.ReadAllText(path), path);
+
+    public static IReadOnlyList<ScriptEvent> Parse(string text, string source = "script")
+    {
+        var events = new List<ScriptEvent>();
+        var lines = text.Split('\n');
+        for (int i = 0; i < lines.Length; i++)
+        {
+            int lineNo = i + 1;
+            string line = lines[i];
+            int hash = line.IndexOf('#');
+            if (hash >= 0) line = line[..hash];
+            var parts = line.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
+            if (parts.Length == 0) continue;
+
+            string Fail(string why) => throw new FormatException($"{source}:{lineNo}: {why} (line: \"{lines[i].Trim()}\")");
+
+            if (!int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int frame) || frame < 1)
+                Fail("the first word must be a frame number of 1 or more");
+            if (parts.Length < 2) Fail("an action must follow the frame number");
+
+            switch (parts[1].ToLowerInvariant())
+            {
+                case "down" or "move" or "up":
+                {
+                    var action = parts[1].ToLowerInvariant() switch { "down" => ScriptAction.Down, "move" => ScriptAction.Move, _ => ScriptAction.Up };
+                    if (parts.Length == 3 && parts[2].StartsWith('@') && parts[2].Length > 1)
+                        events.Add(new ScriptEvent(frame, action, default, parts[2][1..], null, lineNo));
+                    else if (parts.Length == 4 && TryFloat(parts[2], out float x) && TryFloat(parts[3], out float y))
+                        events.Add(new ScriptEvent(frame, action, new Vector2(x, y), null, null, lineNo));
+                    else Fail($"'{parts[1]}' takes two numbers (x y) or @ObjectName");
+                    break;
+                }
+                case "click":
+                    if (parts.Length != 3) Fail("'click' takes one object name");
+                    events.Add(new ScriptEvent(frame, ScriptAction.Click, default, parts[2].TrimStart('@'), null, lineNo));
+                    break;
+                case "key":
+                    if (parts.Length != 4 || parts[3].ToLowerInvariant() is not ("down" or "up"))
+                        Fail("'key' takes a key name and 'down' or 'up'");
+                    events.Add(new ScriptEvent(frame, parts[3].Equals("down", StringComparison.OrdinalIgnoreCase) ? ScriptAction.KeyDown : ScriptAction.KeyUp,
+                        default, null, parts[2], lineNo));
+                    break;
+                default:
+                    Fail($"unknown action '{parts[1]}' (down, move, up, click, key)");
+                    break;
+            }
+        }
+        // Stable: events of one frame keep their order in the file.
+        return [.. events.OrderBy(static e => e.Frame)];
+    }
+
+    private static bool TryFloat(string s, out float v) =>
+        float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out v) && float.IsFinite(v);
+}

@@ -1,0 +1,149 @@
+using System.Numerics;
+using Raylib_cs;
+using Tapfield.Platform.Core;
+using Tapfield.Platform.Render;
+using Tapfield.Platform.UI;
+using Camera = Tapfield.Platform.Render.Camera;
+using Color = Raylib_cs.Color;
+
+namespace Tapfield.Platform.Hosts;
+
+/// <summary>
+/// Draws a world into the window: the scene through the main camera, floating labels, then the
+/// canvases, all on the 9:16 reference canvas letterboxed into whatever size the window has.
+/// </summary>
+public sealed class RaylibRenderer : IDisposable
+{
+    private static readonly Color NoCameraBackground = new(24, 26, 32, 255);
+
+    private readonly ShapeMeshes shapes;
+    private readonly TextPainter text;
+    private readonly UiPainter ui;
+    private RenderTexture2D target;
+    private bool hasTarget;
+    private int viewX, viewY, viewW, viewH;
+    private bool disposed;
+
+    /// <summary>Loads meshes, shader and font; the window must already be open.</summary>
+    public RaylibRenderer(DebugLog log)
+    {
+        shapes = new ShapeMeshes(log);
+        text = new TextPainter(log);
+        ui = new UiPainter(new SpritePainter(), text);
+    }
+
+    /// <summary>Draws one frame; call between BeginDrawing and EndDrawing.</summary>
+    public void Draw(World world)
+    {
+        Raylib.ClearBackground(Color.Black);
+        UpdateViewport();
+        if (viewW <= 0 || viewH <= 0) return;
+        EnsureTarget();
+
+        Raylib.BeginTextureMode(target);
+        var registry = RenderRegistry.Of(world);
+        var camera = registry.Main;
+        var background = camera is null ? NoCameraBackground : camera.backgroundColor.ToRaylib();
+        background.A = 255;
+        Raylib.ClearBackground(background);
+        var scale = new Vector2(viewW / Canvas.ReferenceWidth, viewH / Canvas.ReferenceHeight);
+        if (camera is not null)
+        {
+            DrawScene(registry, camera);
+            DrawLabels(registry, camera, scale);
+        }
+        ui.Draw(world, scale);
+        Raylib.EndTextureMode();
+
+        // Copied without blending: the texture's alpha is a by-product of drawing, not coverage.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
+        var source = new Rectangle(0, 0, viewW, -viewH);
+        Raylib.DrawTexturePro(target.Texture, source, new Rectangle(viewX, viewY, viewW, viewH), Vector2.Zero, 0, Color.White);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
+    }
+
+    /// <summary>A window pixel as a reference-canvas pixel, through the current letterbox.</summary>
+    public Vector2 WindowToCanvas(Vector2 windowPixel)
+    {
+        UpdateViewport();
+        if (viewW <= 0 || viewH <= 0) return Vector2.Zero;
+        return new Vector2(
+            (windowPixel.X - viewX) * Canvas.ReferenceWidth / viewW,
+            (windowPixel.Y - viewY) * Canvas.ReferenceHeight / viewH);
+    }
+
+    private void UpdateViewport()
+    {
+        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        float fit = MathF.Min(w / Canvas.ReferenceWidth, h / Canvas.ReferenceHeight);
+        viewW = (int)MathF.Round(Canvas.ReferenceWidth * fit);
+        viewH = (int)MathF.Round(Canvas.ReferenceHeight * fit);
+        viewX = (w - viewW) / 2;
+        viewY = (h - viewH) / 2;
+    }
+
+    private void EnsureTarget()
+    {
+        if (hasTarget && target.Texture.Width == viewW && target.Texture.Height == viewH) return;
+        if (hasTarget) Raylib.UnloadRenderTexture(target);
+        target = Raylib.LoadRenderTexture(viewW, viewH);
+        Raylib.SetTextureFilter(target.Texture, TextureFilter.Point);
+        hasTarget = true;
+    }
+
+    private void DrawScene(RenderRegistry registry, Camera camera)
+    {
+        var t = camera.transform;
+        var position = t.position;
+        float near = MathF.Max(1e-3f, camera.nearClipPlane);
+        float far = MathF.Max(near * 2, camera.farClipPlane);
+        var view = new Camera3D
+        {
+            Position = ShapeMeshes.Mirror(position),
+            Target = ShapeMeshes.Mirror(position + t.forward),
+            Up = ShapeMeshes.Mirror(t.up),
+            FovY = camera.fieldOfView,
+            Projection = CameraProjection.Perspective,
+        };
+        Rlgl.SetClipPlanes(near, far);
+        Raylib.BeginMode3D(view);
+        // The reference aspect, not the texture's rounded one, so the scene matches WorldToScreenPoint.
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.LoadIdentity();
+        double top = near * Math.Tan(camera.fieldOfView * Math.PI / 360.0);
+        double right = top * Canvas.ReferenceWidth / Canvas.ReferenceHeight;
+        Rlgl.Frustum(-right, right, -top, top, near, far);
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+
+        shapes.SetViewPosition(position);
+        var list = registry.Shapes;
+        for (int i = 0; i < list.Count; i++)
+            if (list[i].isActiveAndEnabled) shapes.Draw(list[i]);
+        Raylib.EndMode3D();
+    }
+
+    private void DrawLabels(RenderRegistry registry, Camera camera, Vector2 scale)
+    {
+        var list = registry.Labels;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var label = list[i];
+            if (!label.isActiveAndEnabled || label.text.Length == 0) continue;
+            var p = camera.WorldToScreenPoint(label.transform.position + label.offset);
+            if (p.Z <= 0) continue;
+            text.DrawFloating(label.text, new Vector2(p.X, p.Y) * scale, label.fontSize * scale.Y, label.color.ToRaylib());
+        }
+    }
+
+    public void Dispose()
+    {
+        if (disposed) return;
+        disposed = true;
+        if (hasTarget) Raylib.UnloadRenderTexture(target);
+        hasTarget = false;
+        text.Dispose();
+        shapes.Dispose();
+    }
+}

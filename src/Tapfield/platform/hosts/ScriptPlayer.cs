@@ -1,0 +1,70 @@
+using System.Numerics;
+using Tapfield.Platform.Core;
+using Tapfield.Platform.Render;
+using Tapfield.Platform.UI;
+
+namespace Tapfield.Platform.Hosts;
+
+/// <summary>Feeds a script's events into the world's input before the frame they are due.</summary>
+public sealed class ScriptPlayer
+{
+    private readonly IReadOnlyList<ScriptEvent> events;
+    private readonly List<(int Frame, Vector2 Point)> pendingReleases = [];
+    private int next;
+
+    public ScriptPlayer(IReadOnlyList<ScriptEvent> events) => this.events = events;
+
+    public bool Finished => next >= events.Count && pendingReleases.Count == 0;
+
+    /// <summary>Queues every event due at the frame the world is about to run.</summary>
+    public void Feed(World world, FingerKeys keys)
+    {
+        int frame = world.frameCount + 1;
+        for (int i = pendingReleases.Count - 1; i >= 0; i--)
+        {
+            if (pendingReleases[i].Frame > frame) continue;
+            world.Input.QueueUp(pendingReleases[i].Point);
+            pendingReleases.RemoveAt(i);
+        }
+        while (next < events.Count && events[next].Frame <= frame)
+        {
+            var e = events[next++];
+            switch (e.Action)
+            {
+                case ScriptAction.KeyDown: keys.Key(world, e.Key!, true); continue;
+                case ScriptAction.KeyUp: keys.Key(world, e.Key!, false); continue;
+            }
+            Vector2 p = e.Point;
+            if (e.Target is not null)
+            {
+                if (Locate(world, e.Target) is not { } found)
+                {
+                    world.Log.LogWarning($"Input script line {e.Line}: '{e.Target}' is missing or inactive at frame {frame}; event skipped.");
+                    continue;
+                }
+                p = found;
+            }
+            switch (e.Action)
+            {
+                case ScriptAction.Down: world.Input.QueueDown(p); break;
+                case ScriptAction.Move: world.Input.QueueMove(p); break;
+                case ScriptAction.Up: world.Input.QueueUp(p); break;
+                case ScriptAction.Click:
+                    world.Input.QueueDown(p);
+                    pendingReleases.Add((frame + 1, p));
+                    break;
+            }
+        }
+    }
+
+    /// <summary>A UI control's centre, or a scene object's position seen through the active camera.</summary>
+    public static Vector2? Locate(World world, string name)
+    {
+        var obj = world.Find(name);
+        if (obj is null) return null;
+        if (UiSystem.CentreOf(obj) is { } centre) return centre;
+        if (Camera.MainOf(world) is not { } cam) return null;
+        var s = cam.WorldToScreenPoint(obj.transform.position);
+        return s.Z > 0 ? new Vector2(s.X, s.Y) : null;
+    }
+}

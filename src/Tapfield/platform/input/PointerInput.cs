@@ -1,0 +1,88 @@
+using System.Numerics;
+
+namespace Tapfield.Platform.Input;
+
+/// <summary>
+/// The finger (left mouse button or first touch) and the keyboard, latched once per frame. Positions
+/// are reference-canvas pixels (1080 x 1920, origin top left, y down) whatever the window's size.
+/// </summary>
+public sealed class PointerInput
+{
+    private readonly record struct Pending(Kind What, Vector2 Position, string? Key);
+
+    private enum Kind { Down, Move, Up, KeyDown, KeyUp }
+
+    private readonly Queue<Pending> queue = new();
+    private readonly HashSet<string> keysHeld = new(StringComparer.OrdinalIgnoreCase);
+    private readonly HashSet<string> keysDown = new(StringComparer.OrdinalIgnoreCase);
+    private readonly HashSet<string> keysUp = new(StringComparer.OrdinalIgnoreCase);
+    private bool held;
+
+    public Vector2 mousePosition { get; private set; }
+
+    /// <summary>Pointer position at the previous frame.</summary>
+    public Vector2 previousPosition { get; private set; }
+
+    public bool pressedThisFrame { get; private set; }
+
+    public bool releasedThisFrame { get; private set; }
+
+    public bool cursorLocked { get; set; }
+
+    public bool GetMouseButtonDown(int button) => button == 0 && pressedThisFrame;
+
+    public bool GetMouseButton(int button) => button == 0 && (held || pressedThisFrame);
+
+    public bool GetMouseButtonUp(int button) => button == 0 && releasedThisFrame;
+
+    public bool GetKey(string key) => keysHeld.Contains(key);
+
+    public bool GetKeyDown(string key) => keysDown.Contains(key);
+
+    public bool GetKeyUp(string key) => keysUp.Contains(key);
+
+    public bool IsHeld => held;
+
+    // Hosts queue what happened since the last frame; the world latches it at the frame's start.
+    public void QueueDown(Vector2 position) => queue.Enqueue(new Pending(Kind.Down, position, null));
+
+    public void QueueMove(Vector2 position) => queue.Enqueue(new Pending(Kind.Move, position, null));
+
+    public void QueueUp(Vector2 position) => queue.Enqueue(new Pending(Kind.Up, position, null));
+
+    public void QueueKey(string key, bool down) => queue.Enqueue(new Pending(down ? Kind.KeyDown : Kind.KeyUp, default, key));
+
+    internal void Latch()
+    {
+        previousPosition = mousePosition;
+        pressedThisFrame = false;
+        releasedThisFrame = false;
+        if (keysDown.Count > 0) keysDown.Clear();
+        if (keysUp.Count > 0) keysUp.Clear();
+        while (queue.TryDequeue(out var p))
+        {
+            switch (p.What)
+            {
+                case Kind.Down:
+                    mousePosition = p.Position;
+                    if (!held) pressedThisFrame = true;
+                    held = true;
+                    break;
+                case Kind.Move:
+                    mousePosition = p.Position;
+                    break;
+                case Kind.Up:
+                    mousePosition = p.Position;
+                    if (held) releasedThisFrame = true;
+                    held = false;
+                    break;
+                case Kind.KeyDown:
+                    if (keysHeld.Add(p.Key!)) keysDown.Add(p.Key!);
+                    break;
+                case Kind.KeyUp:
+                    if (keysHeld.Remove(p.Key!)) keysUp.Add(p.Key!);
+                    break;
+            }
+        }
+    }
+}

@@ -1,0 +1,34 @@
+using Tapfield.Platform.Core;
+
+namespace Tapfield.Platform.Render;
+
+/// <summary>What is live to draw this frame; renderers read it instead of walking the scene.</summary>
+public sealed class RenderRegistry
+{
+    public List<Camera> Cameras { get; } = [];
+    public List<ShapeRenderer> Shapes { get; } = [];
+    public List<Label3D> Labels { get; } = [];
+
+    public static RenderRegistry Of(World world)
+    {
+        var r = world.Services.Get<RenderRegistry>();
+        if (r is null)
+        {
+            r = new RenderRegistry();
+            world.Services.Set(r);
+        }
+        return r;
+    }
+
+    /// <summary>The enabled camera with the highest depth (latest enabled on a tie).</summary>
+    public Camera? Main
+    {
+        get
+        {
+            Camera? best = null;
+            foreach (var c in Cameras)
+                if (best is null || c.depth >= best.depth) best = c;
+            return best;
+        }
+    }
+}

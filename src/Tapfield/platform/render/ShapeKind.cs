@@ -1,0 +1,10 @@
+namespace Tapfield.Platform.Render;
+
+public enum ShapeKind
+{
+    Box,
+    Sphere,
+    Capsule,
+    Cylinder,
+    Plane,
+}

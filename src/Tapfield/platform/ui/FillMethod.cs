@@ -1,0 +1,8 @@
+namespace Tapfield.Platform.UI;
+
+public enum FillMethod
+{
+    Horizontal,
+    Vertical,
+    Radial360,
+}

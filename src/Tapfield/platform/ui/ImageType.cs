@@ -1,0 +1,7 @@
+namespace Tapfield.Platform.UI;
+
+public enum ImageType
+{
+    Simple,
+    Filled,
+}

@@ -1,0 +1,16 @@
+namespace Tapfield.Platform.UI;
+
+/// <summary>Procedurally drawn sprite shapes, so the repository holds no image files.</summary>
+public enum SpriteShape
+{
+    Rect,
+    RoundedRect,
+    Circle,
+    Ring,
+    Tick,
+    Hand,
+    Star,
+    Triangle,
+    Cross,
+    Arrow,
+}

@@ -1,0 +1,8 @@
+namespace Tapfield.Platform.UI;
+
+public enum TextAnchor
+{
+    Center,
+    Left,
+    Right,
+}

@@ -1,0 +1,74 @@
+using System.Numerics;
+using Tapfield.Flow;
+using Tapfield.Platform.Audio;
+using Tapfield.Platform.Core;
+using Tapfield.Platform.Hosts;
+using Tapfield.Platform.UI;
+using Tapfield.Screens;
+
+namespace Tapfield.Scene;
+
+/// <summary>The authored main scene: hub, persistent components, sound, screens and the level list.</summary>
+public static class MainScene
+{
+    public static void Build(World world, GameOptions options) => world.Build(() =>
+    {
+        world.CreateObject("GameManager").AddComponent<GameManager>();
+
+        var hubObject = world.CreateObject("RootManager");
+        var hub = hubObject.AddComponent<RootManager>();
+        hub.isShowAds = !options.NoAds;
+        hub.isTestNotifile = false;
+
+        var spawner = world.CreateObject("Spawner", hubObject).AddComponent<Spawner>();
+        spawner.entityToSpawn = LevelTemplates.All();
+        spawner.parent = world.CreateObject("Levels");
+        hub.spawner = spawner;
+
+        hub.soundManager = BuildSound(world);
+
+        var canvasObject = world.CreateObject("Canvas");
+        canvasObject.AddComponent<RectTransform>().Fill();
+        canvasObject.AddComponent<Canvas>().sortingOrder = 0;
+        hub.startGameManager = StartScreen.Build(world, canvasObject);
+        return hub;
+    });
+
+    private static AudioManager BuildSound(World world)
+    {
+        var obj = world.CreateObject("SoundManager");
+        var audio = obj.AddComponent<AudioManager>();
+        AudioSource Channel(string name)
+        {
+            var s = world.CreateObject(name, obj).AddComponent<AudioSource>();
+            return s;
+        }
+        audio.musicSources = Channel("Music");
+        audio.sound = Channel("Sound");
+        audio.sound2 = Channel("Sound2");
+        audio.sound3 = Channel("Sound3");
+        audio.sound4 = Channel("Sound4");
+
+        var clips = ClipSynth.All().ToDictionary(static c => c.Name);
+        audio.bg = clips["bg"];
+        audio.win = clips["win"];
+        audio.lose = clips["lose"];
+        audio.glasses = clips["glasses"];
+        audio.girl = clips["girl"];
+        audio.clock = clips["clock"];
+        audio.bg_level3 = clips["bg_level3"];
+        audio.bg_level4 = clips["bg_level4"];
+        audio.fall = clips["fall"];
+        audio.run = clips["run"];
+        audio.shooting = clips["shooting"];
+        audio.humanDie = clips["humanDie"];
+        audio.tachkeo = clips["tachkeo"];
+
+        // The music channel plays the background tune by itself; the game's flow never touches it.
+        audio.musicSources.clip = audio.bg;
+        audio.musicSources.loop = true;
+        audio.musicSources.volume = 0.6f;
+        audio.musicSources.playOnAwake = true;
+        return audio;
+    }
+}

@@ -1,0 +1,60 @@
+using System.Numerics;
+using Tapfield.Platform.Core;
+using Tapfield.Platform.UI;
+using Tapfield.Screens;
+
+namespace Tapfield.Scene;
+
+/// <summary>The start screen's layout: the tap area, the five-slot strip, the hint and the hand.</summary>
+public static class StartScreen
+{
+    private const float SlotSize = 150;
+    private const float SlotGap = 40;
+
+    public static PanelGamePlay Build(World world, SceneObject canvas)
+    {
+        var panelObject = UiKit.FullNode(world, canvas, "PanelGamePlay");
+        var panel = panelObject.AddComponent<PanelGamePlay>();
+
+        // The whole screen is the tap control, behind everything else on it.
+        var tap = UiKit.FullNode(world, panelObject, "btnTap");
+        var tapImage = tap.AddComponent<Image>();
+        tapImage.color = Color.clear;
+        tap.AddComponent<Button>().targetGraphic = tapImage;
+
+        var strip = UiKit.Node(world, panelObject, "LevelStrip", new Vector2(0.5f, 0), new Vector2(0, 230),
+            new Vector2(5 * SlotSize + 4 * SlotGap + 60, SlotSize + 60));
+        var back = strip.AddComponent<Image>();
+        back.sprite = Sprites.Panel;
+        back.color = new Color(0, 0, 0, 0.35f);
+        back.raycastTarget = false;
+
+        var slots = new (Image Picture, Image Tick, SceneObject Label)[5];
+        for (int k = 0; k < 5; k++)
+        {
+            float x = (k - 2) * (SlotSize + SlotGap);
+            var picture = UiKit.Image(world, strip, $"lv{k + 1}", new Vector2(0.5f, 0.5f), new Vector2(x, 0),
+                new Vector2(SlotSize, SlotSize), Sprites.SlotAhead);
+            var tick = UiKit.Image(world, picture.gameObject, $"tich{k + 1}", new Vector2(0.5f, 0.5f), Vector2.Zero,
+                new Vector2(SlotSize * 0.7f, SlotSize * 0.7f), Sprites.Tick);
+            tick.gameObject.SetActive(false);
+            var label = UiKit.Text(world, picture.gameObject, $"txt{k + 1}", new Vector2(0.5f, 0.5f), Vector2.Zero,
+                new Vector2(SlotSize, SlotSize), (k + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), 72, Color.white, outline: true);
+            slots[k] = (picture, tick, label.gameObject);
+        }
+        (panel.lv1, panel.tich1, panel.txt1) = slots[0];
+        (panel.lv2, panel.tich2, panel.txt2) = slots[1];
+        (panel.lv3, panel.tich3, panel.txt3) = slots[2];
+        (panel.lv4, panel.tich4, panel.txt4) = slots[3];
+        (panel.lv5, panel.tich5, panel.txt5) = slots[4];
+        panel.xanh = Sprites.SlotDone;
+        panel.Cam = Sprites.SlotCurrent;
+        panel.Xam = Sprites.SlotAhead;
+
+        panel.textTap = UiKit.Text(world, panelObject, "textTap", new Vector2(0.5f, 0.72f), Vector2.Zero,
+            new Vector2(1000, 140), "Tap to start", 96, Color.white, outline: true);
+        panel.hand = UiKit.Image(world, panelObject, "hand", new Vector2(0.5f, 0.82f), new Vector2(40, 0),
+            new Vector2(170, 200), Sprites.Hand).gameObject;
+        return panel;
+    }
+}

@@ -1,0 +1,25 @@
+using System.Text.Json;
+using Tapfield.Flow;
+using Tapfield.Platform.Core;
+using Tapfield.Platform.Hosts;
+
+namespace Tapfield.Scene;
+
+/// <summary>The game as the hosts see it: the main scene and the report's game fields.</summary>
+public sealed class TapfieldGame : IGame
+{
+    public void Build(World world, GameOptions options) => MainScene.Build(world, options);
+
+    public void Describe(World world, Utf8JsonWriter w)
+    {
+        var prefs = world.Services.Require<Tapfield.Platform.Prefs.PreferenceStore>();
+        var hub = RootManager.Instance;
+        w.WriteNumber("savedLevel", prefs.GetInt(GameManager.LEVEL_KEY_INDEX));
+        w.WriteNumber("rateFlag", prefs.GetInt(GameManager.RATE_KEY_INDEX));
+        w.WriteStartObject("screens");
+        w.WriteBoolean("start", hub?.startGameManager is { } start && start.gameObject.activeInHierarchy);
+        w.WriteEndObject();
+        w.WriteNumber("levelObjects", hub?.listLevelObject.Count ?? 0);
+        w.WriteBoolean("isTap", hub?.isTap ?? false);
+    }
+}

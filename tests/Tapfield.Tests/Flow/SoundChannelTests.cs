@@ -1,0 +1,104 @@
+using Tapfield.Flow;
+using Tapfield.Platform.Audio;
+using Tapfield.Tests.Support;
+
+namespace Tapfield.Tests.Flow;
+
+public class SoundChannelTests
+{
+    public static TheoryData<string> HeldChannels => ["run", "fall", "glass"];
+
+    private static (AudioSource Channel, Action<AudioClip?, bool> Play, bool Loops) Held(AudioManager a, string which) => which switch
+    {
+        "run" => (a.sound2!, a.PlaySoundRun, true),
+        "fall" => (a.sound3!, a.PlaySoundFall, false),
+        _ => (a.sound4!, a.PlaySoundGlass, false),
+    };
+
+    [Theory]
+    [MemberData(nameof(HeldChannels))]
+    public void A_held_channel_plays_one_clip_at_full_volume_and_any_stop_silences_it(string which)
+    {
+        using var g = new TestGame();
+        g.Step();
+        var a = g.Hub.soundManager!;
+        var (ch, play, loops) = Held(a, which);
+
+        play(a.clock, true);
+        Assert.Same(a.clock, ch.clip);
+        Assert.Equal(loops, ch.loop);
+        Assert.Equal(1f, ch.volume);
+        Assert.True(ch.isPlaying);
+
+        play(a.bg_level4, true); // replaces
+        Assert.Same(a.bg_level4, ch.clip);
+
+        play(a.run, false); // a different clip stops it all the same
+        Assert.False(ch.isPlaying);
+        Assert.Equal(0f, ch.volume);
+        g.Step(30);
+        Assert.False(ch.isPlaying);
+    }
+
+    [Fact]
+    public void A_level_loop_keeps_looping_until_stopped()
+    {
+        using var g = new TestGame();
+        g.Step();
+        var a = g.Hub.soundManager!;
+        a.PlaySoundRun(a.clock, true);
+        g.Step((int)(a.clock!.Length * 60 * 3));
+        Assert.True(a.sound2!.isPlaying);
+        a.PlaySoundRun(a.run, false);
+        Assert.False(a.sound2.isPlaying);
+    }
+
+    [Fact]
+    public void The_silent_girl_call_hushes_earlier_one_shots_until_the_next_effect_brings_the_volume_back()
+    {
+        using var g = new TestGame();
+        g.Step();
+        var a = g.Hub.soundManager!;
+        a.PlaySoundFX(a.glasses);
+        a.PlaySoundGirl(a.girl, false);
+        Assert.Equal(0f, a.sound!.EffectiveVolume);
+        Assert.Contains(a.glasses!, a.sound.SoundingOneShots);
+
+        a.PlaySoundFX(a.win);
+        Assert.Equal(1f, a.sound.EffectiveVolume);
+        Assert.Equal([a.glasses!, a.girl!, a.win!], a.sound.SoundingOneShots);
+    }
+
+    [Fact]
+    public void One_shots_end_after_their_length_and_a_fall_restarted_plays_from_the_start()
+    {
+        using var g = new TestGame();
+        g.Step();
+        var a = g.Hub.soundManager!;
+        a.PlaySoundFX(a.win);
+        g.Step((int)(a.win!.Length * 60) + 2);
+        Assert.Empty(a.sound!.SoundingOneShots);
+
+        a.PlaySoundFall(a.fall, true);
+        g.Step((int)(a.fall!.Length * 60) - 10);
+        a.PlaySoundFall(a.fall, true);
+        g.Step(20);
+        Assert.True(a.sound3!.isPlaying);
+    }
+
+    [Fact]
+    public void The_scene_loops_the_background_music_and_PlaySoundBG_sets_the_music_channel()
+    {
+        using var g = new TestGame();
+        g.Step();
+        var a = g.Hub.soundManager!;
+        Assert.True(a.musicSources!.isPlaying);
+        Assert.True(a.musicSources.loop);
+        Assert.Same(a.bg, a.musicSources.clip);
+
+        a.PlaySoundBG(a.bg_level3, false);
+        Assert.Equal(0.6f, a.musicSources.volume);
+        Assert.False(a.musicSources.loop);
+        Assert.Same(a.bg_level3, a.musicSources.clip);
+    }
+}

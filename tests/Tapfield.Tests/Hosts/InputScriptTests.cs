@@ -1,0 +1,43 @@
+using System.Numerics;
+using Tapfield.Platform.Hosts;
+
+namespace Tapfield.Tests.Hosts;
+
+public class InputScriptTests
+{
+    [Fact]
+    public void Every_form_of_line_parses_and_events_are_ordered_by_frame()
+    {
+        var events = InputScript.Parse("""
+            # a comment line
+            10 down 540 960   # trailing comment
+            12 move @btnTap
+            3 click btnTap
+            14 up 1.5 2.5
+            20 key Space down
+            21 key Left up
+            """);
+        Assert.Equal([3, 10, 12, 14, 20, 21], events.Select(e => e.Frame));
+        Assert.Equal(ScriptAction.Click, events[0].Action);
+        Assert.Equal("btnTap", events[0].Target);
+        Assert.Equal(new Vector2(540, 960), events[1].Point);
+        Assert.Equal("btnTap", events[2].Target);
+        Assert.Equal(ScriptAction.KeyDown, events[4].Action);
+        Assert.Equal("Left", events[5].Key);
+    }
+
+    [Theory]
+    [InlineData("down 1 2", 1)]
+    [InlineData("0 down 1 2", 1)]
+    [InlineData("5 jump 1 2", 1)]
+    [InlineData("5 down 1", 1)]
+    [InlineData("5 down x y", 1)]
+    [InlineData("5 down NaN 2", 1)]
+    [InlineData("# ok\n5 click", 2)]
+    [InlineData("5 key Space sideways", 1)]
+    public void A_bad_line_is_rejected_with_its_line_number(string text, int line)
+    {
+        var e = Assert.Throws<FormatException>(() => InputScript.Parse(text, "s.txt"));
+        Assert.StartsWith($"s.txt:{line}:", e.Message);
+    }
+}

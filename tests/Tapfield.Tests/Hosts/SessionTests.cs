@@ -1,0 +1,87 @@
+using System.Text.Json;
+using Tapfield.Flow;
+using Tapfield.Platform.Core;
+using Tapfield.Platform.UI;
+using Tapfield.Tests.Support;
+
+namespace Tapfield.Tests.Hosts;
+
+public class SessionTests
+{
+    [Fact]
+    public void The_saved_level_survives_closing_and_starting_again()
+    {
+        using var dir = new TempDir();
+        using (var g = new TestGame(dataDir: dir.Path))
+        {
+            g.Step();
+            GameManager.Instance!.SetValueLevel_Play(GameManager.LEVEL_KEY_INDEX, 3);
+        }
+        using var again = new TestGame(dataDir: dir.Path);
+        again.Step();
+        Assert.Equal(3, again.SavedLevel);
+        Assert.Equal("Marbles", again.Hub.listLevelObject[0].name);
+        Assert.Equal("Cam", again.Hub.startGameManager!.lv4!.sprite!.name);
+    }
+
+    [Theory]
+    [InlineData("{\"LEVEL_KEY_INDEX\": 2, \"RATE_")]   // cut off mid-write by an old build
+    [InlineData("\0\0\0\0")]
+    [InlineData("[1, 2]")]
+    public void A_corrupt_prefs_file_is_set_aside_and_the_game_starts_from_level_zero(string content)
+    {
+        using var dir = new TempDir();
+        File.WriteAllText(dir.File("prefs.json"), content);
+        using var g = new TestGame(dataDir: dir.Path);
+        g.Step(5);
+        Assert.Equal("Race", g.Hub.listLevelObject[0].name);
+        Assert.True(g.World.Log.Contains(LogLevel.Error, "prefs.json"));
+        Assert.Single(Directory.GetFiles(dir.Path, "prefs.json.corrupt-*"));
+    }
+
+    [Fact]
+    public void A_half_written_temporary_file_does_not_replace_the_last_save()
+    {
+        using var dir = new TempDir();
+        using (var g = new TestGame(savedLevel: 4, dataDir: dir.Path)) g.Step();
+        File.WriteAllText(dir.File("prefs.json.tmp"), "{\"LEVEL_KEY_INDEX\": 0, \"RA");
+        using var again = new TestGame(dataDir: dir.Path);
+        again.Step();
+        Assert.Equal(4, again.SavedLevel);
+    }
+
+    [Fact]
+    public void A_script_click_by_name_presses_and_releases_the_control()
+    {
+        using var dir = new TempDir();
+        File.WriteAllText(dir.File("script.txt"), "# tap twice\n5 click btnTap\n9 click @btnTap\n12 down @NoSuchThing\n");
+        using var g = new TestGame(options: o => o with { InputFile = dir.File("script.txt") });
+        int clicks = 0;
+        g.Step();
+        g.World.Find("btnTap")!.GetComponent<Button>()!.onClick.AddListener(() => clicks++);
+        g.Host.Run();
+
+        Assert.Equal(2, clicks);
+        Assert.True(g.World.Log.Contains(LogLevel.Warning, "NoSuchThing"));
+    }
+
+    [Fact]
+    public void The_report_says_frames_saved_level_and_what_is_on_screen()
+    {
+        using var dir = new TempDir();
+        string report = dir.File("report.json");
+        using (var g = new TestGame(savedLevel: 2, options: o => o with { ReportFile = report, Frames = 30 }))
+            g.Host.Run();
+
+        using var doc = JsonDocument.Parse(File.ReadAllText(report));
+        var r = doc.RootElement;
+        Assert.Equal(30, r.GetProperty("frames").GetInt32());
+        Assert.Equal(2, r.GetProperty("savedLevel").GetInt32());
+        Assert.Equal(0, r.GetProperty("rateFlag").GetInt32());
+        Assert.True(r.GetProperty("screens").GetProperty("start").GetBoolean());
+        Assert.Equal(1, r.GetProperty("levelObjects").GetInt32());
+        Assert.False(r.GetProperty("isTap").GetBoolean());
+        Assert.True(r.GetProperty("frameMs").GetProperty("p95").GetDouble() >= r.GetProperty("frameMs").GetProperty("p50").GetDouble());
+        Assert.True(r.GetProperty("peakWorkingSetMb").GetDouble() > 0);
+    }
+}

@@ -1,0 +1,371 @@
+using System.Text;
+using System.Text.Json;
+using System.Text.RegularExpressions;
+using Tapfield.Platform.Prefs;
+
+namespace Tapfield.Tests.Prefs;
+
+public sealed class PreferenceStoreTests : IDisposable
+{
+    private static readonly Regex CorruptName = new(@"^prefs\.json\.corrupt-\d{8}-\d{6}(-\d+)?$");
+
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), "tapfield-prefs-" + Guid.NewGuid().ToString("N"));
+    private readonly List<(string Level, string Message)> _log = [];
+
+    public PreferenceStoreTests() => Directory.CreateDirectory(_folder);
+
+    private string PrefsPath => Path.Combine(_folder, "prefs.json");
+
+    private string TempPath => PrefsPath + ".tmp";
+
+    public void Dispose()
+    {
+        if (Directory.Exists(_folder))
+        {
+            Directory.Delete(_folder, recursive: true);
+        }
+    }
+
+    private PreferenceStore Open(string? path = null) =>
+        new(path ?? PrefsPath, (level, message) => _log.Add((level, message)));
+
+    private IEnumerable<string> Messages(string level) =>
+        _log.Where(entry => entry.Level == level).Select(entry => entry.Message);
+
+    // Reads the file as the next launch would see it: property names in order with their raw JSON kinds.
+    private List<(string Key, JsonValueKind Kind, string Raw)> ReadFile()
+    {
+        using var document = JsonDocument.Parse(File.ReadAllBytes(PrefsPath));
+        return document.RootElement.EnumerateObject()
+            .Select(p => (p.Name, p.Value.ValueKind, p.Value.GetRawText()))
+            .ToList();
+    }
+
+    private string[] CorruptCopies() =>
+        Directory.GetFiles(_folder).Select(Path.GetFileName).Where(n => CorruptName.IsMatch(n!)).Select(n => n!).ToArray();
+
+    [Fact]
+    public void ValuesSurviveRestartWithTheirTypes()
+    {
+        using (var store = Open())
+        {
+            store.SetInt("LEVEL_KEY_INDEX", 3);
+            store.SetInt("LOWEST", int.MinValue);
+            store.SetString("SOME_TEXT", "héllo \"quoted\"\nline ✓");
+            store.SetString("DIGITS", "12");
+            store.Save();
+            Assert.False(store.IsDirty);
+        }
+
+        Assert.False(File.Exists(TempPath));
+        Assert.Equal(
+            [
+                ("LEVEL_KEY_INDEX", JsonValueKind.Number, "3"),
+                ("LOWEST", JsonValueKind.Number, "-2147483648"),
+                ("SOME_TEXT", JsonValueKind.String, "\"héllo \\\"quoted\\\"\\nline ✓\""),
+                ("DIGITS", JsonValueKind.String, "\"12\""),
+            ],
+            ReadFile());
+
+        using var reopened = Open();
+        Assert.False(reopened.IsDirty);
+        Assert.Equal(3, reopened.GetInt("LEVEL_KEY_INDEX"));
+        Assert.Equal(int.MinValue, reopened.GetInt("LOWEST"));
+        Assert.Equal("héllo \"quoted\"\nline ✓", reopened.GetString("SOME_TEXT"));
+        Assert.Equal(-1, reopened.GetInt("DIGITS", -1));
+        Assert.DoesNotContain(_log, entry => entry.Level != "info");
+    }
+
+    [Theory]
+    [InlineData(false, -1, "dflt")]
+    [InlineData(true, 42, "dflt", "int:k=42")]
+    [InlineData(true, 0, "dflt", "int:k=0")]
+    [InlineData(true, -1, "42", "text:k=42")]
+    [InlineData(true, -1, "", "text:k=")]
+    [InlineData(true, 7, "dflt", "text:k=x", "int:k=7")]
+    [InlineData(true, -1, "y", "int:k=7", "text:k=y")]
+    [InlineData(false, -1, "dflt", "int:k=1", "del:k")]
+    [InlineData(true, 5, "dflt", "int:k=1", "del:k", "int:k=5")]
+    [InlineData(false, -1, "dflt", "int:K=1", "text:k =x")]
+    public void GettersHonourStoredTypeAndDefaults(bool hasKey, int expectedInt, string expectedText, params string[] steps)
+    {
+        using (var store = Open())
+        {
+            foreach (var step in steps)
+            {
+                var (op, rest) = (step[..step.IndexOf(':')], step[(step.IndexOf(':') + 1)..]);
+                var key = rest.Split('=')[0];
+                var value = rest.Contains('=') ? rest[(rest.IndexOf('=') + 1)..] : "";
+                switch (op)
+                {
+                    case "int": store.SetInt(key, int.Parse(value)); break;
+                    case "text": store.SetString(key, value); break;
+                    case "del": store.DeleteKey(key); break;
+                }
+            }
+
+            AssertReads(store);
+        }
+
+        using var reopened = Open();
+        AssertReads(reopened);
+
+        void AssertReads(PreferenceStore store)
+        {
+            Assert.Equal(hasKey, store.HasKey("k"));
+            Assert.Equal(expectedInt, store.GetInt("k", -1));
+            Assert.Equal(expectedText, store.GetString("k", "dflt"));
+        }
+    }
+
+    [Fact]
+    public void OnlyRealChangesMakeTheStoreDirty()
+    {
+        File.WriteAllText(PrefsPath, """{"a": 1, "b": "x"}""");
+        using var store = Open();
+
+        store.SetInt("a", 1);
+        store.SetString("b", "x");
+        store.DeleteKey("missing");
+        Assert.False(store.IsDirty);
+
+        store.DeleteKey("a");
+        Assert.True(store.IsDirty);
+        Assert.False(store.HasKey("a"));
+    }
+
+    [Fact]
+    public void FileKeepsFirstInsertionOrderAndIsIndented()
+    {
+        File.WriteAllText(PrefsPath, """{"zeta": 1, "alpha": "a", "mid": 2}""");
+        using (var store = Open())
+        {
+            store.SetInt("zeta", 10);
+            store.SetInt("new", 3);
+            store.DeleteKey("alpha");
+            store.SetString("alpha", "back");
+            store.SetString("Zeta", "other key");
+        }
+
+        Assert.Equal(["zeta", "mid", "new", "alpha", "Zeta"], ReadFile().Select(e => e.Key));
+        Assert.Contains("\n  \"zeta\": 10,", File.ReadAllText(PrefsPath));
+    }
+
+    [Fact]
+    public void TickSavesOnlyWhenDirtyAndTheIntervalHasPassedSinceTheFirstUnsavedChange()
+    {
+        using var store = Open();
+
+        // Time spent clean must not count toward the next flush.
+        store.Tick(100f);
+        store.Tick(2f);
+        Assert.False(File.Exists(PrefsPath));
+
+        store.SetInt("a", 1);
+        store.Tick(1f);
+        store.SetInt("a", 2); // further changes do not push the flush back
+        store.Tick(1.5f);
+        Assert.False(File.Exists(PrefsPath));
+        Assert.True(store.IsDirty);
+
+        store.Tick(0.5f);
+        Assert.False(store.IsDirty);
+        Assert.Equal([("a", JsonValueKind.Number, "2")], ReadFile());
+
+        // A fresh change after a save waits a whole new interval.
+        store.SetInt("a", 3);
+        store.Tick(2.9f);
+        Assert.True(store.IsDirty);
+        store.Tick(0.1f);
+        Assert.False(store.IsDirty);
+        Assert.Equal([("a", JsonValueKind.Number, "3")], ReadFile());
+    }
+
+    [Fact]
+    public void TickHonoursCustomIntervalAndIgnoresBogusElapsed()
+    {
+        using var store = Open();
+        store.FlushIntervalSeconds = 0.5f;
+        store.SetInt("a", 1);
+
+        store.Tick(float.NaN);
+        store.Tick(-10f);
+        store.Tick(0.4f);
+        Assert.True(store.IsDirty);
+
+        store.Tick(0.1f);
+        Assert.False(store.IsDirty);
+        Assert.True(File.Exists(PrefsPath));
+    }
+
+    [Fact]
+    public void DisposeFlushesPendingChangesAndWritesNothingWhenClean()
+    {
+        using (var clean = Open())
+        {
+            clean.Save();
+        }
+
+        Assert.False(File.Exists(PrefsPath));
+
+        var store = Open();
+        store.SetString("name", "p1");
+        store.Dispose();
+        store.Dispose();
+
+        using var reopened = Open();
+        Assert.Equal("p1", reopened.GetString("name"));
+    }
+
+    [Theory]
+    [InlineData("""{"a": 99, "b": "half""")]
+    [InlineData("""{"a": 99, "b": "complete but never committed"}""")]
+    [InlineData("")]
+    public void LeftoverTempFileNeverReplacesTheSavedValues(string leftover)
+    {
+        using (var store = Open())
+        {
+            store.SetInt("a", 1);
+        }
+
+        File.WriteAllText(TempPath, leftover);
+
+        using (var store = Open())
+        {
+            Assert.Equal(1, store.GetInt("a"));
+            Assert.False(store.HasKey("b"));
+            Assert.False(store.IsDirty);
+            store.SetInt("c", 2);
+        }
+
+        Assert.Equal([("a", JsonValueKind.Number, "1"), ("c", JsonValueKind.Number, "2")], ReadFile());
+        Assert.Empty(Messages("error"));
+        Assert.Empty(CorruptCopies());
+    }
+
+    [Fact]
+    public void LeftoverTempFileWithoutSavedFileStartsEmpty()
+    {
+        File.WriteAllText(TempPath, """{"a": 99}""");
+
+        using var store = Open();
+
+        Assert.False(store.HasKey("a"));
+        Assert.False(File.Exists(PrefsPath));
+    }
+
+    [Theory]
+    [InlineData(new byte[] { 0x00, 0xFF, 0x13, 0x37, 0x80, 0x7B })]
+    [InlineData(new byte[] { (byte)'[', (byte)'1', (byte)',', (byte)'2', (byte)']' })]
+    [InlineData(new byte[] { (byte)'{', (byte)'"', (byte)'a', (byte)'"', (byte)':', (byte)' ', (byte)'1', (byte)',' })]
+    [InlineData(new byte[] { })]
+    [InlineData(new byte[] { (byte)'4', (byte)'2' })]
+    [InlineData(new byte[] { (byte)'{', (byte)'}', (byte)'{', (byte)'}' })]
+    public void CorruptFileIsMovedAsideAndStoreStartsEmpty(byte[] content)
+    {
+        File.WriteAllBytes(PrefsPath, content);
+
+        using (var store = Open())
+        {
+            Assert.False(store.HasKey("a"));
+            Assert.False(store.IsDirty);
+            Assert.False(File.Exists(PrefsPath));
+
+            var copy = Assert.Single(CorruptCopies());
+            Assert.Equal(content, File.ReadAllBytes(Path.Combine(_folder, copy)));
+            var error = Assert.Single(Messages("error"));
+            Assert.Contains(PrefsPath, error);
+            Assert.Contains(copy, error);
+
+            store.SetInt("a", 5);
+            store.Save();
+            Assert.False(store.IsDirty);
+        }
+
+        using var reopened = Open();
+        Assert.Equal(5, reopened.GetInt("a"));
+        Assert.Single(Messages("error"));
+    }
+
+    [Fact]
+    public void RepeatedCorruptionKeepsEveryMovedAsideCopy()
+    {
+        string[] contents = ["first broken {", "second broken [", "third broken \""];
+        foreach (var content in contents)
+        {
+            File.WriteAllText(PrefsPath, content);
+            using var store = Open();
+        }
+
+        var kept = CorruptCopies().Select(n => File.ReadAllText(Path.Combine(_folder, n))).Order();
+        Assert.Equal(contents.Order(), kept);
+    }
+
+    [Fact]
+    public void UnusableEntriesAreSkippedWithWarningsAndTheRestKept()
+    {
+        File.WriteAllBytes(PrefsPath, Encoding.UTF8.GetBytes("\uFEFF" + """
+            {
+              "good": 1,
+              "text": "t",
+              "max": 2147483647,
+              "whole": 4.0,
+              "fraction": 1.5,
+              "flag": true,
+              "nothing": null,
+              "nested": {"a": 1},
+              "list": [1],
+              "big": 2147483648,
+              "small": -2147483649,
+              "huge": 123456789012345678901234567890123
+            }
+            """));
+
+        using var store = Open();
+
+        Assert.Equal(1, store.GetInt("good"));
+        Assert.Equal("t", store.GetString("text"));
+        Assert.Equal(int.MaxValue, store.GetInt("max"));
+        Assert.Equal(4, store.GetInt("whole"));
+        string[] skipped = ["fraction", "flag", "nothing", "nested", "list", "big", "small", "huge"];
+        Assert.All(skipped, key => Assert.False(store.HasKey(key)));
+        var warnings = Messages("warning").ToList();
+        Assert.Equal(skipped.Length, warnings.Count);
+        Assert.All(skipped, key => Assert.Contains(warnings, w => w.Contains($"'{key}'")));
+        Assert.Empty(Messages("error"));
+        Assert.True(File.Exists(PrefsPath));
+        Assert.Empty(CorruptCopies());
+    }
+
+    [Fact]
+    public void UnwritableLocationLogsErrorsKeepsChangesAndRetriesLater()
+    {
+        var blocker = Path.Combine(_folder, "blocker");
+        File.WriteAllText(blocker, "a regular file, not a folder");
+        var path = Path.Combine(blocker, "sub", "prefs.json");
+
+        using (var store = Open(path))
+        {
+            store.SetInt("a", 1);
+
+            store.Save();
+            store.Tick(1f); // a failed save must not be retried, and logged, every frame
+            Assert.Single(Messages("error"));
+            store.Tick(2f);
+            store.Dispose();
+
+            Assert.True(store.IsDirty);
+            Assert.Equal(1, store.GetInt("a"));
+            var errors = Messages("error").ToList();
+            Assert.Equal(3, errors.Count);
+            Assert.All(errors, e => Assert.Contains(store.FilePath, e));
+
+            File.Delete(blocker);
+            store.Tick(3f);
+            Assert.False(store.IsDirty);
+        }
+
+        using var reopened = Open(path);
+        Assert.Equal(1, reopened.GetInt("a"));
+    }
+}
