@@ -21,6 +21,9 @@ public static class ClipSynth
 
     private static readonly float[] SineTable = BuildSineTable();
 
+    // One cycle of each timbre, so a note costs a lookup a sample rather than a sum of sines.
+    private static readonly float[][] TimbreTables = [.. Enum.GetValues<Timbre>().Select(BuildTimbreTable)];
+
     // Vowel resonances (centre Hz, bandwidth Hz, gain): a child's bright "ah" and an adult's.
     private static readonly Formant[] ChildVowel = [new(1000, 180, 1f), new(1650, 220, 0.55f), new(3300, 400, 0.25f)];
     private static readonly Formant[] AdultVowel = [new(760, 130, 1f), new(1150, 160, 0.5f), new(2500, 300, 0.2f)];
@@ -339,6 +342,17 @@ public static class ClipSynth
         return table;
     }
 
+    private static float[] BuildTimbreTable(Timbre timbre)
+    {
+        var table = new float[SineTableSize + 1];
+        for (int i = 0; i <= SineTableSize; i++)
+        {
+            table[i] = (float)Wave(timbre, (uint)i << (32 - SineTableBits));
+        }
+
+        return table;
+    }
+
     /// <summary>Sine of a phase in cycles, for slow modulators.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static double Sin(double cycles) => SinAt((uint)(long)((cycles - Math.Floor(cycles)) * CycleSteps));
@@ -358,7 +372,6 @@ public static class ClipSynth
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static uint Step(double freq) => (uint)(freq / Rate * CycleSteps);
 
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static double Wave(Timbre timbre, uint phase) => timbre switch
     {
         Timbre.Sine => SinAt(phase),
@@ -406,8 +419,11 @@ public static class ClipSynth
         double level = amp;
         double perAttack = 1 / attack;
         double perRelease = 1 / release;
+        float[] table = TimbreTables[(int)timbre];
         uint step = Step(freq);
         uint phase = 0;
+
+        // Lookup and envelope are written out here: this loop carries most of the synthesis.
         for (int i = first; i < end; i++)
         {
             int n = i - first;
@@ -420,7 +436,21 @@ public static class ClipSynth
             }
 
             phase += step;
-            buf[i] += (float)(level * Envelope(t, gate, perAttack, perRelease) * Wave(timbre, phase));
+            uint at = phase >> (32 - SineTableBits);
+            double wave = table[at] + (table[at + 1] - table[at]) * ((phase & FractionMask) * (1.0 / (FractionMask + 1.0)));
+            double env = t * perAttack;
+            if (env > 1)
+            {
+                env = 1;
+            }
+
+            if (t > gate)
+            {
+                double held = 1 - (t - gate) * perRelease;
+                env = held > 0 ? env * held : 0;
+            }
+
+            buf[i] += (float)(level * env * wave);
             level *= fall;
         }
     }

@@ -3,31 +3,32 @@ using Raylib_cs;
 namespace Tapfield.Platform.Hosts;
 
 /// <summary>
-/// Paints a see-through shape built from overlapping parts as one layer, so overlaps do not show
-/// darker. The parts are drawn twice: first to write the colour's alpha into the target's alpha as a
-/// coverage mask, then to blend the colour by that mask, which is zeroed on first touch.
-/// The target's alpha is scratch: the frame is copied to the window without blending.
+/// Paints a see-through shape built from overlapping parts (or an outline made of offset copies) as
+/// one layer, so overlaps do not show darker. The parts are drawn three times: to clear the target's
+/// alpha under them, to gather their coverage there (the most any part gives), and to blend the
+/// colour by that coverage, zeroing it on first touch so later parts add nothing. The target's alpha
+/// is scratch: the frame is copied to the window without blending.
 /// </summary>
 internal static class CoverageBlend
 {
     private const int Zero = 0;
     private const int One = 1;
-    private const int SrcAlpha = 0x0302;
     private const int DstAlpha = 0x0304;
     private const int OneMinusDstAlpha = 0x0305;
     private const int FuncAdd = 0x8006;
+    private const int FuncMax = 0x8008;
 
-    /// <summary>Parts drawn now set the mask; give them the colour's alpha.</summary>
-    public static void BeginMask()
-    {
-        Rlgl.SetBlendFactorsSeparate(Zero, One, SrcAlpha, Zero, FuncAdd, FuncAdd);
-        Rlgl.SetBlendMode(BlendMode.CustomSeparate);
-    }
+    /// <summary>How many times to draw the parts, calling <see cref="BeginPass"/> before each.</summary>
+    public const int Passes = 3;
 
-    /// <summary>Parts drawn now paint the colour where the mask is; give them the colour, opaque.</summary>
-    public static void BeginPaint()
+    public static void BeginPass(int pass)
     {
-        Rlgl.SetBlendFactorsSeparate(DstAlpha, OneMinusDstAlpha, Zero, Zero, FuncAdd, FuncAdd);
+        switch (pass)
+        {
+            case 0: Rlgl.SetBlendFactorsSeparate(Zero, One, Zero, Zero, FuncAdd, FuncAdd); break;
+            case 1: Rlgl.SetBlendFactorsSeparate(Zero, One, One, One, FuncAdd, FuncMax); break;
+            default: Rlgl.SetBlendFactorsSeparate(DstAlpha, OneMinusDstAlpha, Zero, Zero, FuncAdd, FuncAdd); break;
+        }
         Rlgl.SetBlendMode(BlendMode.CustomSeparate);
     }
 

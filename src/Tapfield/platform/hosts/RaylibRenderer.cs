@@ -47,12 +47,14 @@ public sealed class RaylibRenderer : IDisposable
         background.A = 255;
         Raylib.ClearBackground(background);
         var scale = new Vector2(viewW / Canvas.ReferenceWidth, viewH / Canvas.ReferenceHeight);
-        if (camera is not null)
-        {
-            DrawScene(registry, camera);
-            DrawLabels(registry, camera, scale);
-        }
+        if (camera is not null) DrawScene(registry, camera);
+        // Flat shapes are built in either winding; none of them has a back to hide.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        if (camera is not null) DrawLabels(registry, camera, scale);
         ui.Draw(world, scale);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
         Raylib.EndTextureMode();
 
         // Copied without blending: the texture's alpha is a by-product of drawing, not coverage.

@@ -108,6 +108,27 @@ internal sealed class SpritePainter
 
     public void DrawShape(SpriteShape shape, Rectangle r, float roundness, Color color)
     {
+        if (color.A == 255 || !IsLayered(shape))
+        {
+            DrawParts(shape, r, roundness, color, creasesFirst: false);
+            return;
+        }
+        var opaque = new Color(color.R, color.G, color.B, (byte)255);
+        for (int pass = 0; pass < CoverageBlend.Passes; pass++)
+        {
+            CoverageBlend.BeginPass(pass);
+            bool paint = pass == CoverageBlend.Passes - 1;
+            DrawParts(shape, r, roundness, paint ? opaque : color, creasesFirst: paint);
+        }
+        CoverageBlend.End();
+    }
+
+    // Shapes whose parts overlap, which would show through each other when see-through.
+    private static bool IsLayered(SpriteShape shape) =>
+        shape is SpriteShape.Tick or SpriteShape.Cross or SpriteShape.Hand or SpriteShape.Arrow;
+
+    private void DrawParts(SpriteShape shape, Rectangle r, float roundness, Color color, bool creasesFirst)
+    {
         switch (shape)
         {
             case SpriteShape.Rect:
@@ -129,7 +150,7 @@ internal sealed class SpritePainter
                 Tick(Square(r), color);
                 break;
             case SpriteShape.Hand:
-                Hand(Square(r), color);
+                Hand(Square(r), color, creasesFirst);
                 break;
             case SpriteShape.Star:
                 Star(r, color);
@@ -189,15 +210,22 @@ internal sealed class SpritePainter
     }
 
     // A fist with the index finger raised: palm, finger, curled knuckles and a thumb, one silhouette.
-    private static void Hand(Rectangle s, Color color)
+    private static void Hand(Rectangle s, Color color, bool creasesFirst)
     {
+        // When painted as one see-through layer, the first touch of a pixel wins.
+        if (creasesFirst) Creases(s, color);
         Rounded(s, 0.34f, 0.04f, 0.53f, 0.64f, 1f, color);
         Rounded(s, 0.30f, 0.47f, 0.84f, 0.96f, 0.45f, color);
         Rounded(s, 0.51f, 0.37f, 0.66f, 0.62f, 1f, color);
         Rounded(s, 0.625f, 0.41f, 0.765f, 0.64f, 1f, color);
         Rounded(s, 0.725f, 0.46f, 0.855f, 0.68f, 1f, color);
         RoundLine(At(s, 0.36f, 0.74f), At(s, 0.17f, 0.55f), s.Width * 0.15f, color);
-        // Faint creases so the curled fingers read as fingers.
+        if (!creasesFirst) Creases(s, color);
+    }
+
+    // Faint creases so the curled fingers read as fingers.
+    private static void Creases(Rectangle s, Color color)
+    {
         var crease = new Color((byte)(color.R * 0.72f), (byte)(color.G * 0.72f), (byte)(color.B * 0.72f), color.A);
         float w = MathF.Max(1f, s.Width * 0.02f);
         Raylib.DrawLineEx(At(s, 0.53f, 0.46f), At(s, 0.53f, 0.60f), w, crease);

@@ -71,7 +71,23 @@ internal sealed unsafe class TextPainter : IDisposable
     private void DrawOutline(sbyte* s, Vector2 at, float size, float spacing, byte alpha)
     {
         float w = MathF.Max(1f, size * 0.06f);
-        var dark = new Color((byte)20, (byte)20, (byte)28, (byte)(alpha * 0.9f));
+        var dark = new Color((byte)20, (byte)20, (byte)28, alpha);
+        if (alpha == 255)
+        {
+            OutlineCopies(s, at, size, spacing, w, dark);
+            return;
+        }
+        // The copies overlap; see-through text needs them as one layer.
+        for (int pass = 0; pass < CoverageBlend.Passes; pass++)
+        {
+            CoverageBlend.BeginPass(pass);
+            OutlineCopies(s, at, size, spacing, w, dark);
+        }
+        CoverageBlend.End();
+    }
+
+    private void OutlineCopies(sbyte* s, Vector2 at, float size, float spacing, float w, Color dark)
+    {
         foreach (var d in OutlineDirections) Raylib.DrawTextEx(font, s, at + d * w, size, spacing, dark);
     }
 

@@ -1,0 +1,93 @@
+using System.Diagnostics;
+
+namespace Tapfield.Tests.Support;
+
+/// <summary>
+/// Starts the real game executable, with a display: the session's own, or an Xvfb server started
+/// here when DISPLAY is unset (and stopped when disposed).
+/// </summary>
+public sealed class GameProcess : IDisposable
+{
+    private static readonly Lock DisplayLock = new();
+    private static Process? xvfb;
+    private static string? display;
+
+    public static string GameDll
+    {
+        get
+        {
+            // The test output sits at tests/Tapfield.Tests/bin/<config>/net10.0; the game builds beside it.
+            var here = new DirectoryInfo(AppContext.BaseDirectory);
+            string config = here.Parent!.Name;
+            var root = here;
+            while (root is not null && !File.Exists(Path.Combine(root.FullName, "Tapfield.sln"))) root = root.Parent;
+            if (root is null) throw new InvalidOperationException("Cannot find Tapfield.sln above " + AppContext.BaseDirectory);
+            return Path.Combine(root.FullName, "src", "Tapfield", "bin", config, "net10.0", "Tapfield.dll");
+        }
+    }
+
+    public static string Display
+    {
+        get
+        {
+            lock (DisplayLock)
+            {
+                if (display is not null) return display;
+                string? own = Environment.GetEnvironmentVariable("DISPLAY");
+                if (!string.IsNullOrEmpty(own)) return display = own;
+                for (int n = 90; n < 140; n++)
+                {
+                    if (File.Exists($"/tmp/.X11-unix/X{n}") || File.Exists($"/tmp/.X{n}-lock")) continue;
+                    var psi = new ProcessStartInfo("Xvfb", [$":{n}", "-screen", "0", "1280x1024x24", "-nolisten", "tcp"])
+                    {
+                        RedirectStandardError = true,
+                        RedirectStandardOutput = true,
+                    };
+                    xvfb = Process.Start(psi)!;
+                    for (int i = 0; i < 100 && !File.Exists($"/tmp/.X11-unix/X{n}"); i++) Thread.Sleep(50);
+                    if (xvfb.HasExited) continue;
+                    AppDomain.CurrentDomain.ProcessExit += static (_, _) =>
+                    {
+                        try { xvfb?.Kill(); } catch (InvalidOperationException) { }
+                    };
+                    return display = $":{n}";
+                }
+                throw new InvalidOperationException("Could not start Xvfb (is the xvfb package installed?)");
+            }
+        }
+    }
+
+    public TempDir Data { get; } = new();
+
+    public string Stdout { get; private set; } = "";
+    public string Stderr { get; private set; } = "";
+    public int ExitCode { get; private set; }
+
+    /// <summary>Runs the game in a window with the given arguments (after --data-dir) and waits for it.</summary>
+    public void Run(params string[] args)
+    {
+        var psi = new ProcessStartInfo("dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+        };
+        psi.ArgumentList.Add(GameDll);
+        psi.ArgumentList.Add("--data-dir");
+        psi.ArgumentList.Add(Data.Path);
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        psi.Environment["DISPLAY"] = Display;
+        using var p = Process.Start(psi)!;
+        var err = p.StandardError.ReadToEndAsync();
+        var output = p.StandardOutput.ReadToEndAsync();
+        if (!p.WaitForExit(TimeSpan.FromMinutes(3)))
+        {
+            p.Kill(entireProcessTree: true);
+            throw new TimeoutException("The game did not finish in time.\n" + err.Result);
+        }
+        Stdout = output.Result;
+        Stderr = err.Result;
+        ExitCode = p.ExitCode;
+    }
+
+    public void Dispose() => Data.Dispose();
+}
