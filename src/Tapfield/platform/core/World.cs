@@ -289,8 +289,14 @@ public sealed class World
         DelayedCalls.RunDue();
         Routines.RunDue();
         Call(lateUpdaters, Moment.LateUpdate);
-        if (Draw is { } draw) GuardCallback(() => draw(this));
+        if (Draw is not null) RunDraw();
         FlushDestroyed();
+    }
+
+    private void RunDraw()
+    {
+        try { Draw!(this); }
+        catch (Exception e) { Log.LogError($"Exception while drawing: {e}"); }
     }
 
     public void Step(int frames)

@@ -2,38 +2,53 @@ using System.Diagnostics;
 
 namespace Tapfield.Platform.Hosts;
 
-/// <summary>Frame durations and start-up time for the run report.</summary>
+/// <summary>
+/// Frame durations and start-up time for the run report. Durations go into a fixed histogram of
+/// 10 µs buckets, so a session of any length costs no memory per frame.
+/// </summary>
 public sealed class FrameStats
 {
-    private readonly List<float> frameMs = new(4096);
-    private long peakWorkingSet;
+    private const double BucketMs = 0.01;
+    private readonly int[] buckets = new int[20_000]; // up to 200 ms; longer frames land in the last
+    private double maxMs;
 
     public double? FirstFrameMs { get; private set; }
 
-    public int Count => frameMs.Count;
+    public int Count { get; private set; }
 
     public void Add(double ms)
     {
-        frameMs.Add((float)ms);
+        Count++;
+        if (ms > maxMs) maxMs = ms;
+        buckets[Math.Clamp((int)(ms / BucketMs), 0, buckets.Length - 1)]++;
         if (FirstFrameMs is null)
         {
             var started = Process.GetCurrentProcess().StartTime;
             FirstFrameMs = (DateTime.Now - started).TotalMilliseconds;
         }
-        // Sampling the working set every frame costs a syscall; every 30th is plenty for a peak.
-        if (frameMs.Count % 30 == 1) SampleMemory();
     }
 
-    public void SampleMemory() => peakWorkingSet = Math.Max(peakWorkingSet, Environment.WorkingSet);
-
-    public double PeakWorkingSetMb => Math.Max(peakWorkingSet, Environment.WorkingSet) / (1024.0 * 1024.0);
-
-    public (double P50, double P95, double Max) Percentiles()
+    /// <summary>The process's peak resident memory, as the operating system counted it.</summary>
+    public static double PeakWorkingSetMb
     {
-        if (frameMs.Count == 0) return (0, 0, 0);
-        var sorted = frameMs.ToArray();
-        Array.Sort(sorted);
-        double At(double q) => sorted[Math.Min(sorted.Length - 1, (int)Math.Floor(q * (sorted.Length - 1) + 0.5))];
-        return (At(0.5), At(0.95), sorted[^1]);
+        get
+        {
+            using var self = Process.GetCurrentProcess();
+            return Math.Max(self.PeakWorkingSet64, Environment.WorkingSet) / (1024.0 * 1024.0);
+        }
+    }
+
+    public (double P50, double P95, double Max) Percentiles() => Count == 0 ? (0, 0, 0) : (At(0.5), At(0.95), maxMs);
+
+    private double At(double q)
+    {
+        long rank = (long)Math.Ceiling(q * Count);
+        long seen = 0;
+        for (int i = 0; i < buckets.Length; i++)
+        {
+            seen += buckets[i];
+            if (seen >= rank) return Math.Min(maxMs, (i + 1) * BucketMs);
+        }
+        return maxMs;
     }
 }

@@ -83,7 +83,7 @@ public sealed class GameSession : IDisposable
             w.WriteNumber("p95", Math.Round(p95, 3));
             w.WriteNumber("max", Math.Round(max, 3));
             w.WriteEndObject();
-            w.WriteNumber("peakWorkingSetMb", Math.Round(Stats.PeakWorkingSetMb, 1));
+            w.WriteNumber("peakWorkingSetMb", Math.Round(FrameStats.PeakWorkingSetMb, 1));
             w.WriteEndObject();
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
