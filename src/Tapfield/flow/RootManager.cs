@@ -9,8 +9,12 @@ namespace Tapfield.Flow;
 /// </summary>
 public sealed class RootManager : Singleton<RootManager>
 {
+    public WinManager? winManager;
+    public LoseManager? loseManager;
+    public InGame? inGameManager;
     public PanelGamePlay? startGameManager;
     public AudioManager? soundManager;
+    public RateManager? rateManager;
     public bool isTestNotifile;
     public bool isTap;
     public bool isLv1;

@@ -14,6 +14,7 @@ public static class MainScene
     public static void Build(World world, GameOptions options) => world.Build(() =>
     {
         world.CreateObject("GameManager").AddComponent<GameManager>();
+        AnalyticsObjects.Build(world);
 
         var hubObject = world.CreateObject("RootManager");
         var hub = hubObject.AddComponent<RootManager>();
@@ -27,12 +28,27 @@ public static class MainScene
 
         hub.soundManager = BuildSound(world);
 
-        var canvasObject = world.CreateObject("Canvas");
-        canvasObject.AddComponent<RectTransform>().Fill();
-        canvasObject.AddComponent<Canvas>().sortingOrder = 0;
+        var canvasObject = MakeCanvas(world, "Canvas", 0);
+        canvasObject.AddComponent<UIManager>();
+        canvasObject.AddComponent<GameController>();
         hub.startGameManager = StartScreen.Build(world, canvasObject);
+        hub.inGameManager = InGameScreen.Build(world, canvasObject);
+        hub.winManager = ResultScreens.BuildWin(world, canvasObject);
+        hub.loseManager = ResultScreens.BuildLose(world, canvasObject);
+        hub.rateManager = RatePrompt.Build(world, MakeCanvas(world, "RateCanvas", 10));
+        // The start screen waits behind the loading screen, which brings it up when the bar is full.
+        hub.startGameManager.gameObject.SetActive(false);
+        LoadingScreen.Build(world, MakeCanvas(world, "LoadingCanvas", 20), hub.startGameManager.gameObject);
         return hub;
     });
+
+    private static SceneObject MakeCanvas(World world, string name, int order)
+    {
+        var obj = world.CreateObject(name);
+        obj.AddComponent<RectTransform>().Fill();
+        obj.AddComponent<Canvas>().sortingOrder = order;
+        return obj;
+    }
 
     private static AudioManager BuildSound(World world)
     {

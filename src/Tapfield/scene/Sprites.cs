@@ -12,5 +12,9 @@ public static class Sprites
     public static readonly Sprite Tick = new("tick", SpriteShape.Tick, Color.white);
     public static readonly Sprite Hand = new("hand", SpriteShape.Hand, Color.FromHex(0xFFE0C2));
     public static readonly Sprite Panel = new("panel", SpriteShape.RoundedRect, Color.white, 0.2f);
+    public static readonly Sprite Pill = new("pill", SpriteShape.RoundedRect, Color.white, 1f);
+    public static readonly Sprite Circle = new("circle", SpriteShape.Circle, Color.white);
+    public static readonly Sprite Cross = new("cross", SpriteShape.Cross, Color.white);
+    public static readonly Sprite Clock = new("clock", SpriteShape.Ring, Color.white);
     public static readonly Sprite Star = new("star", SpriteShape.Star, Color.FromHex(0xFFD23F));
 }

@@ -20,7 +20,9 @@ public static class StartScreen
         var tap = UiKit.FullNode(world, panelObject, "btnTap");
         var tapImage = tap.AddComponent<Image>();
         tapImage.color = Color.clear;
-        tap.AddComponent<Button>().targetGraphic = tapImage;
+        var tapButton = tap.AddComponent<Button>();
+        tapButton.targetGraphic = tapImage;
+        tapButton.onClick.AddListener(panel.Tap);
 
         var strip = UiKit.Node(world, panelObject, "LevelStrip", new Vector2(0.5f, 0), new Vector2(0, 230),
             new Vector2(5 * SlotSize + 4 * SlotGap + 60, SlotSize + 60));

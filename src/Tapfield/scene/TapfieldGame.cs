@@ -8,7 +8,15 @@ namespace Tapfield.Scene;
 /// <summary>The game as the hosts see it: the main scene and the report's game fields.</summary>
 public sealed class TapfieldGame : IGame
 {
-    public void Build(World world, GameOptions options) => MainScene.Build(world, options);
+    public void Build(World world, GameOptions options)
+    {
+        ServiceWiring.Register(world, options);
+        MainScene.Build(world, options);
+    }
+
+    public void Shutdown(World world) => ServiceWiring.DisposeAll(world);
+
+    private static bool Shown(Component? screen) => screen is not null && screen.gameObject.activeInHierarchy;
 
     public void Describe(World world, Utf8JsonWriter w)
     {
@@ -17,7 +25,12 @@ public sealed class TapfieldGame : IGame
         w.WriteNumber("savedLevel", prefs.GetInt(GameManager.LEVEL_KEY_INDEX));
         w.WriteNumber("rateFlag", prefs.GetInt(GameManager.RATE_KEY_INDEX));
         w.WriteStartObject("screens");
-        w.WriteBoolean("start", hub?.startGameManager is { } start && start.gameObject.activeInHierarchy);
+        w.WriteBoolean("loading", world.Find("LoadingMana") is not null);
+        w.WriteBoolean("start", Shown(hub?.startGameManager));
+        w.WriteBoolean("inGame", Shown(hub?.inGameManager));
+        w.WriteBoolean("win", Shown(hub?.winManager));
+        w.WriteBoolean("lose", Shown(hub?.loseManager));
+        w.WriteBoolean("rate", Shown(hub?.rateManager));
         w.WriteEndObject();
         w.WriteNumber("levelObjects", hub?.listLevelObject.Count ?? 0);
         w.WriteBoolean("isTap", hub?.isTap ?? false);

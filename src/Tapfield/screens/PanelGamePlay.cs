@@ -1,3 +1,4 @@
+using Tapfield.Analytics;
 using Tapfield.Flow;
 using Tapfield.Platform.Core;
 using Tapfield.Platform.UI;
@@ -42,6 +43,30 @@ public sealed class PanelGamePlay : Dialog
     {
         textTap!.text = text;
         if (hand is { } show) this.hand!.SetActive(show);
+    }
+
+    /// <summary>Bound to the tap control: starts the level behind the screen.</summary>
+    public void Tap()
+    {
+        var hub = RootManager.Instance!;
+        hub.isTap = true;
+        hub.isLv1 = true;
+        hub.inGameManager!.Show();
+        gameObject.SetActive(false);
+
+        int level = SavedLevel;
+        var sound = hub.soundManager!;
+        var loop = level switch
+        {
+            1 or 3 => sound.clock,
+            2 => sound.bg_level3,
+            4 => sound.bg_level4,
+            _ => null,
+        };
+        if (loop is not null) sound.PlaySoundRun(loop, true);
+
+        if (HandleAnalytics.Instance != null)
+            HandleAnalytics.Instance.LogEventWithString(HandleAnalytics.LevelEventName(HandleAnalytics.LEVEL_PLAY, level));
     }
 
     /// <summary>Redraws the strip from the saved level: done green and ticked, current orange, ahead grey.</summary>

@@ -126,7 +126,7 @@ public class LevelFlowTests
         using var g = new TestGame();
         g.Step();
         var level = g.Hub.listLevelObject[0];
-        Assert.Null(g.Hub.m_ActionLose);
+        g.Hub.m_ActionWin = null; // the screens listen by default
         level.AddComponent<Ender>().WaitWin();
         g.Step();
         Assert.False(level);

@@ -51,18 +51,20 @@ public class SessionTests
     }
 
     [Fact]
-    public void A_script_click_by_name_presses_and_releases_the_control()
+    public void A_script_click_by_name_presses_and_releases_the_control_and_a_missing_target_is_skipped()
     {
         using var dir = new TempDir();
-        File.WriteAllText(dir.File("script.txt"), "# tap twice\n5 click btnTap\n9 click @btnTap\n12 down @NoSuchThing\n");
+        File.WriteAllText(dir.File("script.txt"), "# tap once loading is over; the second tap finds the start screen gone\n400 click btnTap\n404 click @btnTap\n410 down @NoSuchThing\n");
         using var g = new TestGame(options: o => o with { InputFile = dir.File("script.txt") });
         int clicks = 0;
         g.Step();
-        g.World.Find("btnTap")!.GetComponent<Button>()!.onClick.AddListener(() => clicks++);
+        g.Hub.startGameManager!.gameObject.FindDescendant("btnTap")!.GetComponent<Button>()!.onClick.AddListener(() => clicks++);
         g.Host.Run();
 
-        Assert.Equal(2, clicks);
-        Assert.True(g.World.Log.Contains(LogLevel.Warning, "NoSuchThing"));
+        Assert.Equal(1, clicks);
+        Assert.True(g.Hub.isTap);
+        Assert.True(g.World.Log.Contains(LogLevel.Warning, "'btnTap' is missing or inactive"));
+        Assert.True(g.World.Log.Contains(LogLevel.Warning, "'NoSuchThing' is missing or inactive"));
     }
 
     [Fact]
@@ -70,12 +72,13 @@ public class SessionTests
     {
         using var dir = new TempDir();
         string report = dir.File("report.json");
-        using (var g = new TestGame(savedLevel: 2, options: o => o with { ReportFile = report, Frames = 30 }))
+        using (var g = new TestGame(savedLevel: 2, options: o => o with { ReportFile = report, Frames = 400 }))
             g.Host.Run();
 
         using var doc = JsonDocument.Parse(File.ReadAllText(report));
         var r = doc.RootElement;
-        Assert.Equal(30, r.GetProperty("frames").GetInt32());
+        Assert.Equal(400, r.GetProperty("frames").GetInt32());
+        Assert.False(r.GetProperty("screens").GetProperty("loading").GetBoolean());
         Assert.Equal(2, r.GetProperty("savedLevel").GetInt32());
         Assert.Equal(0, r.GetProperty("rateFlag").GetInt32());
         Assert.True(r.GetProperty("screens").GetProperty("start").GetBoolean());

@@ -11,7 +11,9 @@ public sealed class TestGame : IDisposable
 {
     private readonly TempDir? ownDir;
 
-    public TestGame(int? savedLevel = null, string? dataDir = null, int seed = 1, Func<GameOptions, GameOptions>? options = null)
+    /// <param name="services">Runs before the scene is built, so a test can put its doubles in the world first.</param>
+    public TestGame(int? savedLevel = null, string? dataDir = null, int seed = 1, Func<GameOptions, GameOptions>? options = null,
+        Action<World>? services = null)
     {
         if (dataDir is null)
         {
@@ -25,7 +27,7 @@ public sealed class TestGame : IDisposable
             prefs.SetInt(GameManager.LEVEL_KEY_INDEX, level);
         }
         var opts = new GameOptions { DataDir = dataDir, Seed = seed, Headless = true };
-        Host = new HeadlessHost(options?.Invoke(opts) ?? opts, new TapfieldGame());
+        Host = new HeadlessHost(options?.Invoke(opts) ?? opts, new TapfieldGame(), services);
     }
 
     public HeadlessHost Host { get; }
@@ -36,6 +38,27 @@ public sealed class TestGame : IDisposable
     public int SavedLevel => Prefs.GetInt(GameManager.LEVEL_KEY_INDEX);
 
     public void Step(int frames = 1) => Host.Step(frames);
+
+    /// <summary>Steps until the loading screen has handed over to the start screen.</summary>
+    public void UntilStartScreen(int maxFrames = 600)
+    {
+        for (int i = 0; i < maxFrames; i++)
+        {
+            if (RootManager.Instance?.startGameManager?.gameObject.activeInHierarchy == true) return;
+            Step();
+        }
+        throw new TimeoutException("The start screen did not come up.");
+    }
+
+    /// <summary>Presses a named control (or object) and releases it on the next frame, as a finger does.</summary>
+    public void Click(string name)
+    {
+        var at = ScriptPlayer.Locate(World, name) ?? throw new InvalidOperationException($"'{name}' is not on screen.");
+        World.Input.QueueDown(at);
+        Step();
+        World.Input.QueueUp(at);
+        Step();
+    }
 
     public void Dispose()
     {

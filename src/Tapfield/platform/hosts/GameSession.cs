@@ -98,6 +98,7 @@ public sealed class GameSession : IDisposable
         disposed = true;
         if (Options.ReportFile is not null) WriteReport(Options.ReportFile);
         recorder?.Dispose();
+        game.Shutdown(World);
         Prefs.Dispose();
         Log.Log("Tapfield stopped.");
         logFile.Dispose();

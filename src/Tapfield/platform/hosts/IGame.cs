@@ -9,4 +9,7 @@ public interface IGame
 
     /// <summary>The game's own fields of the run report (saved level, screens, ...).</summary>
     void Describe(World world, System.Text.Json.Utf8JsonWriter report);
+
+    /// <summary>The session is ending: let go of what the game opened (service files, connections).</summary>
+    void Shutdown(World world);
 }

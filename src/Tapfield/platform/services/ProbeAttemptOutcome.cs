@@ -1,0 +1,9 @@
+namespace Tapfield.Platform.Services;
+
+public enum ProbeAttemptOutcome
+{
+    Connected,
+    Failed,
+    TimedOut,
+    Cancelled,
+}

@@ -1,0 +1,53 @@
+using Tapfield.Platform.Core;
+using Tapfield.Platform.Hosts;
+using Tapfield.Platform.Services;
+
+namespace Tapfield.Scene;
+
+/// <summary>The outside services the game talks to; a service already in the world (a test's double) is kept.</summary>
+public static class ServiceWiring
+{
+    public static void Register(World world, GameOptions options)
+    {
+        var services = world.Services;
+        if (services.Get<IAppPlatform>() is null) services.Set<IAppPlatform>(new DesktopPlatform());
+        var reachability = services.Get<IReachability>();
+        if (reachability is null)
+        {
+            reachability = new DeviceReachability(options.Offline);
+            services.Set(reachability);
+        }
+        if (services.Get<IReachabilityProbe>() is null)
+            services.Set<IReachabilityProbe>(new ReachabilityProbe(reachability, world.MainThread));
+
+        string session = Guid.NewGuid().ToString("N");
+        Action<string> logError = message => world.Log.LogError(message);
+        if (services.Get<IAnalyticsService>() is null)
+            services.Set<IAnalyticsService>(new LocalAnalyticsService(options.DataDir, session, world.MainThread, logError));
+        if (services.Get<IAttributionService>() is null)
+            services.Set<IAttributionService>(new LocalAttributionService(options.DataDir, session, logError));
+        if (services.Get<IUrlOpener>() is null)
+            services.Set<IUrlOpener>(new DesktopUrlOpener(message => world.Log.LogWarning(message)));
+    }
+
+    /// <summary>Closes the services that hold files open; called once at exit.</summary>
+    public static void DisposeAll(World world)
+    {
+        var services = world.Services;
+        object?[] all =
+        [
+            services.Get<IAnalyticsService>(),
+            services.Get<IAttributionService>(),
+            services.Get<IReachabilityProbe>(),
+            services.Get<IReachability>(),
+            services.Get<IUrlOpener>(),
+            services.Get<IAppPlatform>(),
+        ];
+        foreach (var s in all.Distinct())
+        {
+            if (s is not IDisposable d) continue;
+            try { d.Dispose(); }
+            catch (Exception e) { world.Log.LogError($"Closing {s.GetType().Name} failed: {e.Message}"); }
+        }
+    }
+}

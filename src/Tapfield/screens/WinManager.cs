@@ -1,0 +1,6 @@
+namespace Tapfield.Screens;
+
+/// <summary>The win screen.</summary>
+public sealed class WinManager : Dialog
+{
+}

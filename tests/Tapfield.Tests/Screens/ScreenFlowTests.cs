@@ -1,0 +1,248 @@
+using Tapfield.Analytics;
+using Tapfield.Flow;
+using Tapfield.Platform.Core;
+using Tapfield.Platform.Services;
+using Tapfield.Screens;
+using Tapfield.Tests.Support;
+
+namespace Tapfield.Tests.Screens;
+
+public class ScreenFlowTests
+{
+    private static (TestGame Game, FakeAnalytics Analytics) Start(int? savedLevel = null)
+    {
+        FakeAnalytics? fake = null;
+        var g = new TestGame(savedLevel: savedLevel, services: w =>
+        {
+            fake = new FakeAnalytics(w.MainThread);
+            w.Services.Set<IAnalyticsService>(fake);
+        });
+        g.UntilStartScreen();
+        return (g, fake!);
+    }
+
+    private static string Shown(RootManager hub) => string.Join(",", new (string, Dialog)[]
+        {
+            ("start", hub.startGameManager!), ("inGame", hub.inGameManager!), ("win", hub.winManager!),
+            ("lose", hub.loseManager!), ("rate", hub.rateManager!),
+        }.Where(s => s.Item2.gameObject.activeInHierarchy).Select(s => s.Item1));
+
+    [Fact]
+    public void Fresh_install_first_level_runs_out_of_time_and_is_lost()
+    {
+        var (g, analytics) = Start();
+        using var _ = g;
+        Assert.Equal("start", Shown(g.Hub));
+        Assert.Equal("Tap to start", g.Hub.startGameManager!.textTap!.text);
+        Assert.True(g.Hub.startGameManager.hand!.activeSelf);
+
+        g.Click("btnTap");
+        Assert.True(g.Hub.isTap);
+        Assert.True(g.Hub.isLv1);
+        Assert.Equal("inGame", Shown(g.Hub));
+        Assert.Equal(["LEVEL_START000"], analytics.Events);
+
+        g.Step(60 * 42);
+
+        Assert.Equal(["LEVEL_START000", "LEVEL_FAIL000"], analytics.Events);
+        Assert.Equal("lose,rate", Shown(g.Hub));
+        Assert.Equal(1, g.Prefs.GetInt(GameManager.RATE_KEY_INDEX));
+        Assert.Equal(0, g.SavedLevel);
+        Assert.Contains(g.Hub.soundManager!.lose!, g.Hub.soundManager.sound!.SoundingOneShots);
+        Assert.Empty(g.Hub.listLevelObject);
+    }
+
+    [Fact]
+    public void Fresh_install_first_level_won_advances_the_saved_level_after_reporting_it()
+    {
+        var (g, analytics) = Start();
+        using var _ = g;
+        g.Click("btnTap");
+        g.Hub.m_ActionWin!.Invoke();
+
+        Assert.Equal(["LEVEL_START000", "LEVEL_WIN000"], analytics.Events);
+        Assert.True(g.World.Log.Contains(LogLevel.Info, "111"));
+        Assert.Contains(g.Hub.soundManager!.win!, g.Hub.soundManager.sound!.SoundingOneShots);
+        Assert.Equal("win,rate", Shown(g.Hub));
+        Assert.Equal(1, g.SavedLevel);
+        Assert.Equal(1, g.Prefs.GetInt(GameManager.RATE_KEY_INDEX));
+
+        // The countdown was hidden by the result, so it never loses this level later.
+        g.Step(60 * 45);
+        Assert.DoesNotContain("LEVEL_FAIL000", analytics.Events);
+    }
+
+    [Fact]
+    public void The_rate_prompt_comes_once_and_only_for_the_first_level()
+    {
+        var (g, _) = Start(savedLevel: 2);
+        using var __ = g;
+        g.Hub.m_ActionLose!.Invoke();
+        Assert.Equal("lose", Shown(g.Hub));
+        Assert.Equal(0, g.Prefs.GetInt(GameManager.RATE_KEY_INDEX));
+
+        g.Prefs.SetInt(GameManager.LEVEL_KEY_INDEX, 0);
+        g.Hub.m_ActionLose.Invoke();
+        g.Hub.rateManager!.Hide();
+        g.Hub.m_ActionLose.Invoke();
+        Assert.Equal("lose", Shown(g.Hub));
+    }
+
+    [Theory]
+    [InlineData(0, "Tap to start", true, null)]
+    [InlineData(1, "Tap to start", false, "clock")]
+    [InlineData(2, "Tap to start", false, "bg_level3")]
+    [InlineData(3, "Tap to hold", false, "clock")]
+    [InlineData(5, "Tap to start", true, null)]   // past the table: the scene's own hint and hand stay
+    public void Each_level_has_its_hint_hand_and_loop(int level, string hint, bool hand, string? loop)
+    {
+        var (g, analytics) = Start(savedLevel: level);
+        using var _ = g;
+        var panel = g.Hub.startGameManager!;
+        Assert.Equal(hint, panel.textTap!.text);
+        Assert.Equal(hand, panel.hand!.activeSelf);
+
+        g.Click("btnTap");
+        var channel = g.Hub.soundManager!.sound2!;
+        Assert.Equal(loop, channel.isPlaying ? channel.clip!.Name : null);
+        Assert.Equal($"LEVEL_START{level:000}", Assert.Single(analytics.Events));
+    }
+
+    [Fact]
+    public void Level_four_keeps_the_hand_as_it_was_and_later_levels_keep_hint_and_hand()
+    {
+        var (g, _) = Start(savedLevel: 3);
+        using var __ = g;
+        var panel = g.Hub.startGameManager!;
+        panel.hand!.SetActive(true);
+        g.Prefs.SetInt(GameManager.LEVEL_KEY_INDEX, 4);
+        panel.Hide();
+        panel.Show();
+        Assert.Equal("Tap to start", panel.textTap!.text);
+        Assert.True(panel.hand.activeSelf);
+
+        panel.textTap.text = "kept";
+        panel.hand.SetActive(false);
+        g.Prefs.SetInt(GameManager.LEVEL_KEY_INDEX, 7);
+        panel.Hide();
+        panel.Show();
+        Assert.Equal("kept", panel.textTap.text);
+        Assert.False(panel.hand.activeSelf);
+    }
+
+    [Fact]
+    public void Showing_the_start_screen_while_shown_does_not_clear_the_running_flag()
+    {
+        var (g, _) = Start();
+        using var __ = g;
+        g.Hub.isTap = true;
+        g.Hub.startGameManager!.Show();
+        Assert.True(g.Hub.isTap);
+    }
+
+    [Fact]
+    public void The_countdown_reads_down_to_zero_then_loses_about_41_seconds_after_showing_and_restarts_from_40_on_retry()
+    {
+        var (g, _) = Start(savedLevel: 1);
+        using var __ = g;
+        var countdown = g.Hub.inGameManager!;
+        var labels = new List<string>();
+        int lostAt = -1;
+        g.Hub.m_ActionLose += () => lostAt = g.World.frameCount;
+        g.Click("btnTap");
+        int shownAt = g.World.frameCount - 1; // shown on the release frame's press-up
+        for (int i = 0; i < 60 * 43 && lostAt < 0; i++)
+        {
+            labels.Add(countdown.txt!.text);
+            g.Step();
+        }
+
+        var distinct = labels.Distinct().ToList();
+        Assert.Equal(Enumerable.Range(0, 40).Reverse().Select(s => $"00:{s}"), distinct.SkipWhile(l => l == "00:40"));
+        Assert.InRange(labels.Count(l => l == "00:0"), 118, 122);
+        Assert.InRange((lostAt - shownAt) / 60.0, 40.9, 41.1);
+
+        // A retry shows the countdown again from a fresh 40 seconds.
+        g.Hub.loseManager!.Hide();
+        g.Hub.resetLevel(1);
+        g.Hub.startGameManager!.Show();
+        g.Click("btnTap");
+        Assert.False(countdown.isLose);
+        Assert.Equal("00:39", countdown.txt!.text);
+        Assert.InRange(countdown.timer, 39.9f, 40f);
+    }
+
+    [Fact]
+    public void Loading_ends_in_the_frame_the_bar_reaches_full()
+    {
+        using var g = new TestGame();
+        var loading = g.World.FindAll<LoadingMana>().Single();
+        int frames = 0;
+        while (loading.gameObject.activeSelf && frames < 600)
+        {
+            Assert.False(RootManager.Instance?.startGameManager?.gameObject.activeSelf ?? false);
+            g.Step();
+            frames++;
+        }
+        Assert.Equal(1f, loading.imgFill!.fillAmount);
+        Assert.True(loading.currentTime >= loading.timeLoad);
+        Assert.True(RootManager.Instance!.startGameManager!.gameObject.activeSelf);
+        // One frame earlier the bar was short of full.
+        Assert.True(loading.currentTime - loading.speed * (1f / 60f) < loading.timeLoad);
+        Assert.InRange(frames / 60.0, 0.5, 3.0);
+    }
+
+    [Fact]
+    public void Without_the_analytics_object_only_the_events_are_skipped()
+    {
+        var (g, analytics) = Start();
+        using var _ = g;
+        HandleAnalytics.Instance!.gameObject.Destroy();
+        g.Step();
+        g.Click("btnTap");
+        g.Hub.m_ActionWin!.Invoke();
+
+        Assert.Empty(analytics.Events);
+        Assert.Equal("win,rate", Shown(g.Hub));
+        Assert.Equal(1, g.SavedLevel);
+    }
+
+    [Theory]
+    [InlineData(false, "https://play.google.com/store/apps/details?id=com.tapfield.game")]
+    [InlineData(true, "market://details?id=com.tapfield.game")]
+    public void The_rate_button_opens_the_games_own_store_page(bool android, string url)
+    {
+        var opener = new FakeUrlOpener();
+        using var g = new TestGame(services: w =>
+        {
+            w.Services.Set<IUrlOpener>(opener);
+            w.Services.Set<IAppPlatform>(new FakePlatform(android: android));
+        });
+        g.UntilStartScreen();
+        g.Hub.rateManager!.Show();
+        g.Click("btnRate");
+        Assert.Equal([url], opener.Opened);
+        Assert.True(g.Hub.rateManager.gameObject.activeSelf);
+
+        g.Click("btnRateClose");
+        Assert.False(g.Hub.rateManager.gameObject.activeSelf);
+    }
+
+    [Theory]
+    [InlineData("com.tapfield.game&id=evil")]
+    [InlineData("../../etc")]
+    [InlineData("")]
+    public void The_rate_button_refuses_anything_but_a_package_identifier(string id)
+    {
+        var opener = new FakeUrlOpener();
+        using var g = new TestGame(services: w =>
+        {
+            w.Services.Set<IUrlOpener>(opener);
+            w.Services.Set<IAppPlatform>(new FakePlatform(id));
+        });
+        g.UntilStartScreen();
+        g.Hub.rateManager!.RateButton();
+        Assert.Empty(opener.Opened);
+        Assert.True(g.World.Log.Contains(LogLevel.Error, "package identifier"));
+    }
+}

@@ -1,0 +1,56 @@
+using Tapfield.Analytics;
+using Tapfield.Platform.Core;
+using Tapfield.Platform.Hosts;
+using Tapfield.Platform.Services;
+using Tapfield.Scene;
+using Tapfield.Tests.Support;
+
+namespace Tapfield.Tests.Services;
+
+public class ServiceWiringTests
+{
+    [Fact]
+    public void Register_keeps_the_doubles_already_there_and_fills_in_the_rest_from_the_options()
+    {
+        using var dir = new TempDir();
+        var world = new World();
+        var analytics = new FakeAnalytics(world.MainThread);
+        world.Services.Set<IAnalyticsService>(analytics);
+
+        ServiceWiring.Register(world, new GameOptions { DataDir = dir.Path, Offline = true });
+
+        Assert.Same(analytics, world.Services.Require<IAnalyticsService>());
+        Assert.IsType<LocalAttributionService>(world.Services.Require<IAttributionService>());
+        Assert.IsType<DesktopUrlOpener>(world.Services.Require<IUrlOpener>());
+        var platform = world.Services.Require<IAppPlatform>();
+        Assert.Equal("com.tapfield.game", platform.ApplicationIdentifier);
+        Assert.False(platform.IsAndroid);
+
+        // Offline: the device says no network, so the probe never tries a server.
+        Assert.False(UtilGame.IsConnectionNetwork(world));
+        ProbeResult? result = null;
+        world.Services.Require<IReachabilityProbe>().Check(r => result = r);
+        world.Step();
+        Assert.Equal(ProbeResult.NetworkCardDisabled, result);
+    }
+
+    [Fact]
+    public void DisposeAll_closes_the_event_files()
+    {
+        using var dir = new TempDir();
+        var world = new World();
+        ServiceWiring.Register(world, new GameOptions { DataDir = dir.Path, Offline = true });
+        var attribution = world.Services.Require<IAttributionService>();
+        var analytics = world.Services.Require<IAnalyticsService>();
+        attribution.SendEvent("before", []);
+        analytics.LogEvent("before");
+
+        ServiceWiring.DisposeAll(world);
+        attribution.SendEvent("after", []);
+        analytics.LogEvent("after");
+
+        Assert.Single(File.ReadAllLines(dir.File("attribution.jsonl")));
+        Assert.Single(File.ReadAllLines(dir.File("analytics.jsonl")));
+        Assert.DoesNotContain(world.Log.Entries, static e => e.Level == LogLevel.Error);
+    }
+}
