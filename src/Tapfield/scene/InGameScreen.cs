@@ -11,9 +11,9 @@ public static class InGameScreen
     public static InGame Build(World world, SceneObject canvas)
     {
         var root = UiKit.FullNode(world, canvas, "InGame");
-        var pill = UiKit.Image(world, root, "TimerBack", new Vector2(0.5f, 0), new Vector2(0, 150), new Vector2(420, 150), Sprites.Pill, Palette.Dim);
-        UiKit.Image(world, pill.gameObject, "ClockIcon", new Vector2(0, 0.5f), new Vector2(80, 0), new Vector2(90, 90), Sprites.Clock, Palette.Gold);
-        var txt = UiKit.Text(world, pill.gameObject, "txtTimer", new Vector2(0.5f, 0.5f), new Vector2(40, 0), new Vector2(300, 150), "00:40", 104, Color.white, outline: true);
+        var pill = UiKit.Image(world, root, "TimerBack", new Vector2(0.5f, 0), new Vector2(0, 150), new Vector2(480, 150), Sprites.Pill, Palette.Dim);
+        UiKit.Image(world, pill.gameObject, "ClockIcon", new Vector2(0, 0.5f), new Vector2(70, 0), new Vector2(84, 84), Sprites.Clock, Palette.Gold);
+        var txt = UiKit.Text(world, pill.gameObject, "txtTimer", new Vector2(0.5f, 0.5f), new Vector2(45, 0), new Vector2(320, 150), "00:40", 96, Color.white, outline: true);
         var inGame = root.AddComponent<InGame>();
         inGame.txt = txt;
         root.SetActive(false);

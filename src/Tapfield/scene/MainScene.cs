@@ -3,6 +3,7 @@ using Tapfield.Flow;
 using Tapfield.Platform.Audio;
 using Tapfield.Platform.Core;
 using Tapfield.Platform.Hosts;
+using Tapfield.Platform.Render;
 using Tapfield.Platform.UI;
 using Tapfield.Screens;
 
@@ -13,13 +14,22 @@ public static class MainScene
 {
     public static void Build(World world, GameOptions options) => world.Build(() =>
     {
-        world.CreateObject("GameManager").AddComponent<GameManager>();
+        var game = world.CreateObject("GameManager").AddComponent<GameManager>();
         AnalyticsObjects.Build(world);
+        AdsObjects.Build(world, game);
 
         var hubObject = world.CreateObject("RootManager");
         var hub = hubObject.AddComponent<RootManager>();
         hub.isShowAds = !options.NoAds;
         hub.isTestNotifile = false;
+
+        // Seen only between levels (a level brings its own camera, drawn in front of this one).
+        var backdrop = world.CreateObject("BackdropCamera");
+        backdrop.transform.position = new Vector3(0, 6, -10);
+        backdrop.transform.LookAt(new Vector3(0, 0, 6));
+        var backdropCamera = backdrop.AddComponent<Camera>();
+        backdropCamera.depth = -10;
+        backdropCamera.backgroundColor = Palette.LoadingSky;
 
         var spawner = world.CreateObject("Spawner", hubObject).AddComponent<Spawner>();
         spawner.entityToSpawn = LevelTemplates.All();

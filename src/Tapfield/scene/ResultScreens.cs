@@ -15,6 +15,11 @@ public static class ResultScreens
             UiKit.Image(world, card, $"Star{i + 1}", new Vector2(0.5f, 0.42f), new Vector2((i - 1) * 190, i == 1 ? -30 : 10),
                 new Vector2(i == 1 ? 200 : 160, i == 1 ? 200 : 160), Sprites.Star, Palette.Gold);
         var win = root.AddComponent<WinManager>();
+        var x3 = RewardedButton(world, card, "btnX3", "x3 COINS", new Vector2(0.5f, 0.7f));
+        x3.onClick.AddListener(win.BtnX3);
+        var next = UiKit.Button(world, card, "btnNextLevel", new Vector2(0.5f, 0.88f), Vector2.Zero, new Vector2(520, 130), Sprites.Pill, Palette.Grey, "NEXT", 68);
+        next.onClick.AddListener(win.NextButton);
+        win.btnNextLevel = next.gameObject;
         root.SetActive(false);
         return win;
     }
@@ -24,8 +29,22 @@ public static class ResultScreens
         var (root, card) = Frame(world, canvas, "LoseManager", "LEVEL FAILED", Palette.Pink);
         UiKit.Image(world, card, "Cross", new Vector2(0.5f, 0.42f), Vector2.Zero, new Vector2(200, 200), Sprites.Cross, Palette.Pink);
         var lose = root.AddComponent<LoseManager>();
+        var skip = RewardedButton(world, card, "btnSkip", "SKIP LEVEL", new Vector2(0.5f, 0.7f));
+        skip.onClick.AddListener(lose.nextButton);
+        var retry = UiKit.Button(world, card, "btnRestry", new Vector2(0.5f, 0.88f), Vector2.Zero, new Vector2(520, 130), Sprites.Pill, Palette.Grey, "RETRY", 68);
+        retry.onClick.AddListener(lose.ResetButton);
+        lose.btnRestry = retry.gameObject;
         root.SetActive(false);
         return lose;
+    }
+
+    // The rewarded way on: available at once, marked with a play badge.
+    private static Button RewardedButton(World world, SceneObject card, string name, string label, Vector2 anchor)
+    {
+        var button = UiKit.Button(world, card, name, anchor, Vector2.Zero, new Vector2(640, 160), Sprites.Pill, Palette.Teal);
+        UiKit.Image(world, button.gameObject, "Play", new Vector2(0, 0.5f), new Vector2(90, 0), new Vector2(90, 90), Sprites.Arrow, Palette.Gold);
+        UiKit.Text(world, button.gameObject, name + "Label", new Vector2(0.5f, 0.5f), new Vector2(40, 0), new Vector2(500, 160), label, 72, Color.white, outline: true);
+        return button;
     }
 
     private static (SceneObject Root, SceneObject Card) Frame(World world, SceneObject canvas, string name, string title, Color accent)

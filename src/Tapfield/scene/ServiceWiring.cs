@@ -28,6 +28,14 @@ public static class ServiceWiring
             services.Set<IAttributionService>(new LocalAttributionService(options.DataDir, session, logError));
         if (services.Get<IUrlOpener>() is null)
             services.Set<IUrlOpener>(new DesktopUrlOpener(message => world.Log.LogWarning(message)));
+
+        // House adverts: offline or with adverts switched off nothing ever fills.
+        var adSettings = new HouseAdSettings { Offline = options.Offline, NoFill = options.NoAds };
+        if (services.Get<IAdMediation>() is null) services.Set<IAdMediation>(new HouseAdMediation(world, adSettings));
+        if (services.Get<IAppOpenAdService>() is null)
+            services.Set<IAppOpenAdService>(new HouseAppOpenAds(world, adSettings, AdUnits.FromEnvironment().AppOpenUnitId));
+        if (services.Get<IRemoteConfig>() is null)
+            services.Set<IRemoteConfig>(new HttpRemoteConfig(options.RemoteConfigUrl, message => world.Log.Log(message)));
     }
 
     /// <summary>Closes the services that hold files open; called once at exit.</summary>
@@ -42,6 +50,9 @@ public static class ServiceWiring
             services.Get<IReachability>(),
             services.Get<IUrlOpener>(),
             services.Get<IAppPlatform>(),
+            services.Get<IAdMediation>(),
+            services.Get<IAppOpenAdService>(),
+            services.Get<IRemoteConfig>(),
         ];
         foreach (var s in all.Distinct())
         {

@@ -1,6 +1,72 @@
+using Tapfield.Ads;
+using Tapfield.Analytics;
+using Tapfield.Flow;
+using Tapfield.Platform.Core;
+
 namespace Tapfield.Screens;
 
-/// <summary>The lose screen.</summary>
+/// <summary>The lose screen: retry after an interstitial, or skip the level through a rewarded video.</summary>
 public sealed class LoseManager : Dialog
 {
+    public SceneObject? btnRestry;
+    public int countLose;
+
+    // Which showing a rewarded callback belongs to, so a late reward cannot skip a second time.
+    private int showing;
+    private bool wentOn;
+
+    protected override void OnEnable()
+    {
+        btnRestry!.SetActive(false);
+        CancelInvoke(nameof(WaitBtn));
+        Invoke(nameof(WaitBtn), 5.5f);
+        AdsManager.Instance!.LoadInter();
+        AdsManager.Instance.LoadInter();
+        countLose = 0;
+        showing++;
+        wentOn = false;
+    }
+
+    public void WaitBtn() => btnRestry!.SetActive(true);
+
+    public void ResetButton()
+    {
+        HandleAnalytics.Instance!.isShowAoa = false;
+        AdsManager.Instance!.showIntertital();
+        wentOn = true;
+        Hide();
+        var hub = RootManager.Instance!;
+        hub.startGameManager!.Show();
+        hub.resetLevel(GameManager.Instance!.GetValueLevel_Play(GameManager.LEVEL_KEY_INDEX));
+    }
+
+    public void nextButton()
+    {
+        countLose++;
+        HandleAnalytics.Instance!.isShowAoa = false;
+        int forShowing = showing;
+        AdsManager.Instance!.ShowVideoReward(result => OnReward(result, forShowing));
+        if (countLose == 3) Skip();
+    }
+
+    private void OnReward(bool result, int forShowing)
+    {
+        if (!result || forShowing != showing || wentOn) return;
+        Skip();
+    }
+
+    private void Skip()
+    {
+        wentOn = true;
+        AdsManager.Instance!.LoadRewardedAd();
+        Hide();
+        GameManager.Instance!.SetValueLevel_Play(GameManager.LEVEL_KEY_INDEX, 1);
+        var hub = RootManager.Instance!;
+        hub.startGameManager!.Show();
+        hub.startGame();
+        EventApply();
+        ResultEvents.LogRewardShown();
+    }
+
+    public void EventApply() => ResultEvents.RewardedDisplayed(World);
 }

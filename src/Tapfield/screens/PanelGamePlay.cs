@@ -1,3 +1,4 @@
+using Tapfield.Ads;
 using Tapfield.Analytics;
 using Tapfield.Flow;
 using Tapfield.Platform.Core;
@@ -25,6 +26,8 @@ public sealed class PanelGamePlay : Dialog
     public SceneObject? hand;
 
     private static int SavedLevel => GameManager.Instance!.GetValueLevel_Play(GameManager.LEVEL_KEY_INDEX);
+
+    protected override void Start() => AdsManager.Instance!.showBanner();
 
     protected override void OnEnable()
     {

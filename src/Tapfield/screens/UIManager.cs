@@ -1,3 +1,4 @@
+using Tapfield.Ads;
 using Tapfield.Analytics;
 using Tapfield.Flow;
 using Tapfield.Platform.Core;
@@ -8,6 +9,11 @@ namespace Tapfield.Screens;
 /// <summary>Switches the four main screens and answers the level's win and lose broadcasts.</summary>
 public sealed class UIManager : Component
 {
+    // Kept for the whole run once made; a rewarded view from the scene's control grants nothing.
+    private static Action<bool>? interAsdCallback;
+
+    static UIManager() => InstanceSlots.Register(static () => interAsdCallback = null);
+
     private static RootManager Hub => RootManager.Instance!;
     private static GameManager Progress => GameManager.Instance!;
 
@@ -43,6 +49,12 @@ public sealed class UIManager : Component
     public void EventApply() =>
         World.Services.Require<IAttributionService>().SendEvent("af_inters_displayed",
             new Dictionary<string, string> { ["af_inters_displayed"] = "show_Inter" });
+
+    /// <summary>Bound to a scene control: an interstitial if one is loaded.</summary>
+    public void InterShow() => AdsManager.Instance!.showIntertital();
+
+    /// <summary>Bound to a scene control: a rewarded video with no reward.</summary>
+    public void InterAsd() => AdsManager.Instance!.ShowVideoReward(interAsdCallback ??= static _ => { });
 
     private static void LogLevelEvent(string prefix)
     {

@@ -1,6 +1,77 @@
+using Tapfield.Ads;
+using Tapfield.Analytics;
+using Tapfield.Flow;
+using Tapfield.Platform.Core;
+
 namespace Tapfield.Screens;
 
-/// <summary>The win screen.</summary>
+/// <summary>The win screen: next level after an interstitial, or ×3 through a rewarded video.</summary>
 public sealed class WinManager : Dialog
 {
+    public SceneObject? btnNextLevel;
+    public int countWin;
+
+    // Which showing a rewarded callback belongs to, so a late reward cannot start a second level.
+    private int showing;
+    private bool wentOn;
+
+    protected override void OnEnable()
+    {
+        btnNextLevel!.SetActive(false);
+        // A wait left over from an earlier showing must not bring the button early.
+        CancelInvoke(nameof(WaitBtn));
+        Invoke(nameof(WaitBtn), 5f);
+        AdsManager.Instance!.LoadInter();
+        AdsManager.Instance.LoadInter();
+        countWin = 0;
+        showing++;
+        wentOn = false;
+    }
+
+    public void WaitBtn() => btnNextLevel!.SetActive(true);
+
+    public void NextButton()
+    {
+        HandleAnalytics.Instance!.isShowAoa = false;
+        AdsManager.Instance!.showIntertital();
+        GoOn();
+    }
+
+    public void BtnX3()
+    {
+        countWin++;
+        HandleAnalytics.Instance!.isShowAoa = false;
+        int forShowing = showing;
+        AdsManager.Instance!.ShowVideoReward(result => OnReward(result, forShowing));
+        if (countWin == 3)
+        {
+            GoOnRewarded();
+            countWin = 0;
+        }
+    }
+
+    private void OnReward(bool result, int forShowing)
+    {
+        if (!result || forShowing != showing || wentOn) return;
+        GoOnRewarded();
+    }
+
+    private void GoOnRewarded()
+    {
+        AdsManager.Instance!.LoadRewardedAd();
+        GoOn();
+        EventApply();
+        ResultEvents.LogRewardShown();
+    }
+
+    private void GoOn()
+    {
+        wentOn = true;
+        Hide();
+        var hub = RootManager.Instance!;
+        hub.startGameManager!.Show();
+        hub.startGame();
+    }
+
+    public void EventApply() => ResultEvents.RewardedDisplayed(World);
 }

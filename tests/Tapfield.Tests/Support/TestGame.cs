@@ -2,6 +2,7 @@ using Tapfield.Flow;
 using Tapfield.Platform.Core;
 using Tapfield.Platform.Hosts;
 using Tapfield.Platform.Prefs;
+using Tapfield.Platform.Services;
 using Tapfield.Scene;
 
 namespace Tapfield.Tests.Support;
@@ -27,7 +28,15 @@ public sealed class TestGame : IDisposable
             prefs.SetInt(GameManager.LEVEL_KEY_INDEX, level);
         }
         var opts = new GameOptions { DataDir = dataDir, Seed = seed, Headless = true };
-        Host = new HeadlessHost(options?.Invoke(opts) ?? opts, new TapfieldGame(), services);
+        Host = new HeadlessHost(options?.Invoke(opts) ?? opts, new TapfieldGame(), w =>
+        {
+            // Adverts and remote settings are scripted unless a test brings its own, so a random
+            // house advert never stands between a test and the screen it drives.
+            w.Services.Set<IAdMediation>(new FakeAdMediation());
+            w.Services.Set<IAppOpenAdService>(new NoAppOpenAds());
+            w.Services.Set<IRemoteConfig>(new FakeRemoteConfig());
+            services?.Invoke(w);
+        });
     }
 
     public HeadlessHost Host { get; }

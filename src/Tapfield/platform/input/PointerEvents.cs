@@ -49,7 +49,7 @@ public sealed class PointerEvents
         data.delta = input.mousePosition - input.previousPosition;
         data.pointerCurrent = Hovered;
 
-        if (pressed is not null && input.GetMouseButton(0) && !input.pressedThisFrame)
+        if (pressed is not null && input.IsHeld && !input.pressedThisFrame)
         {
             if (pressed) Send(pressed, Moment.OnPointerDrag);
             else pressed = null;

@@ -29,18 +29,28 @@ public sealed class PointerInput
 
     public bool cursorLocked { get; set; }
 
-    public bool GetMouseButtonDown(int button) => button == 0 && pressedThisFrame;
+    /// <summary>
+    /// While an overlay that owns the finger is up (an advert), the game's own polling sees nothing;
+    /// UI events still reach the overlay's controls.
+    /// </summary>
+    public bool gameInputBlocked { get; set; }
 
-    public bool GetMouseButton(int button) => button == 0 && (held || pressedThisFrame);
+    public bool GetMouseButtonDown(int button) => !gameInputBlocked && button == 0 && pressedThisFrame;
 
-    public bool GetMouseButtonUp(int button) => button == 0 && releasedThisFrame;
+    public bool GetMouseButton(int button) => !gameInputBlocked && button == 0 && (held || pressedThisFrame);
 
-    public bool GetKey(string key) => keysHeld.Contains(key);
+    public bool GetMouseButtonUp(int button) => !gameInputBlocked && button == 0 && releasedThisFrame;
 
-    public bool GetKeyDown(string key) => keysDown.Contains(key);
+    public bool GetKey(string key) => !gameInputBlocked && keysHeld.Contains(key);
 
-    public bool GetKeyUp(string key) => keysUp.Contains(key);
+    public bool GetKeyDown(string key) => !gameInputBlocked && keysDown.Contains(key);
 
+    public bool GetKeyUp(string key) => !gameInputBlocked && keysUp.Contains(key);
+
+    /// <summary>A key went down this frame whatever blocks the game (for an overlay's own shortcuts).</summary>
+    public bool RawKeyDown(string key) => keysDown.Contains(key);
+
+    /// <summary>The finger is down (raw: not affected by <see cref="gameInputBlocked"/>).</summary>
     public bool IsHeld => held;
 
     // Hosts queue what happened since the last frame; the world latches it at the frame's start.

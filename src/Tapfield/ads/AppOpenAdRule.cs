@@ -1,0 +1,17 @@
+using Tapfield.Analytics;
+using Tapfield.Platform.Core;
+using Tapfield.Platform.Services;
+
+namespace Tapfield.Ads;
+
+/// <summary>On a return to the foreground, the app-open advert shows only if the game did not just show one of its own.</summary>
+public sealed class AppOpenAdRule : Component
+{
+    protected override void OnApplicationPause(bool paused)
+    {
+        if (paused) return;
+        var analytics = HandleAnalytics.Instance!;
+        if (analytics.isShowAoa) AppOpenAds.Of(World).ShowAdIfAvailable();
+        else analytics.isShowAoa = true;
+    }
+}

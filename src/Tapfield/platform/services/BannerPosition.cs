@@ -1,0 +1,7 @@
+namespace Tapfield.Platform.Services;
+
+public enum BannerPosition
+{
+    TopCenter,
+    BottomCenter,
+}

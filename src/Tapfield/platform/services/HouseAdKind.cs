@@ -1,0 +1,8 @@
+namespace Tapfield.Platform.Services;
+
+internal enum HouseAdKind
+{
+    Interstitial,
+    Rewarded,
+    AppOpen,
+}

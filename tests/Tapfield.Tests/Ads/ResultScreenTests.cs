@@ -1,0 +1,137 @@
+using Tapfield.Flow;
+using Tapfield.Tests.Support;
+
+namespace Tapfield.Tests.Ads;
+
+public class ResultScreenTests
+{
+    private static AdsGame Lost(int level)
+    {
+        var a = new AdsGame(savedLevel: level);
+        a.Game.Click("btnTap");
+        a.Game.Hub.m_ActionLose!.Invoke();
+        a.Game.Hub.RemoveLevelObjects();
+        a.Step();
+        return a;
+    }
+
+    private static AdsGame Won()
+    {
+        var a = new AdsGame();
+        a.Game.Click("btnTap");
+        a.Game.Hub.m_ActionWin!.Invoke();
+        a.Game.Hub.RemoveLevelObjects();
+        a.Step();
+        a.Game.Click("btnRateClose"); // the first result of a fresh install asks for a rating
+        return a;
+    }
+
+    // A press with no video ready brings up the loading overlay; the player closes it to press again.
+    private static void Press(AdsGame a, string button)
+    {
+        a.Game.Click(button);
+        if (a.Manager._loadingAds!.activeInHierarchy) a.Game.Click("btn_X_ads");
+    }
+
+    [Fact]
+    public void The_free_buttons_appear_after_five_and_five_and_a_half_seconds()
+    {
+        using var won = Won();
+        var next = won.Game.Hub.winManager!.btnNextLevel!;
+        Assert.False(next.activeSelf);
+        won.Step(60 * 5 - 10);
+        Assert.False(next.activeSelf);
+        won.Step(15);
+        Assert.True(next.activeSelf);
+
+        using var lost = Lost(2);
+        var retry = lost.Game.Hub.loseManager!.btnRestry!;
+        lost.Step(60 * 5 + 10);
+        Assert.False(retry.activeSelf);
+        lost.Step(30);
+        Assert.True(retry.activeSelf);
+    }
+
+    [Fact]
+    public void Three_presses_of_x3_without_a_video_go_on_to_the_next_level_with_the_rewarded_events()
+    {
+        using var a = Won();
+        Assert.Equal(1, a.Game.SavedLevel);
+        Press(a, "btnX3");
+        Press(a, "btnX3");
+        Assert.True(a.Game.Hub.winManager!.gameObject.activeSelf);
+        Press(a, "btnX3");
+
+        Assert.False(a.Game.Hub.winManager.gameObject.activeSelf);
+        Assert.True(a.Game.Hub.startGameManager!.gameObject.activeSelf);
+        Assert.Equal("Candy", a.Game.Hub.listLevelObject.Single().name);
+        Assert.Equal(["af_rewarded_displayed"], a.Attribution.Events);
+        Assert.Equal("REWARD_ADS_SHOW", a.Analytics.Events[^1]);
+        Assert.Equal(0, a.Game.Hub.winManager.countWin);
+        Assert.Equal(1, a.Game.SavedLevel);
+    }
+
+    [Fact]
+    public void Three_presses_of_skip_without_a_video_advance_the_level_by_exactly_one()
+    {
+        using var a = Lost(2);
+        for (int i = 0; i < 3; i++) Press(a, "btnSkip");
+        Assert.Equal(3, a.Game.SavedLevel);
+        Assert.Equal("Marbles", a.Game.Hub.listLevelObject.Single().name);
+        Assert.Equal(["af_rewarded_displayed"], a.Attribution.Events);
+        Assert.Contains("REWARD_ADS_SHOW", a.Analytics.Events);
+        Assert.Equal("Tap to hold", a.Game.Hub.startGameManager!.textTap!.text);
+    }
+
+    [Fact]
+    public void Skipping_the_last_level_loops_back_by_five()
+    {
+        using var a = Lost(5);
+        for (int i = 0; i < 3; i++) Press(a, "btnSkip");
+        Assert.Equal(1, a.Game.SavedLevel);
+        Assert.Equal("Candy", a.Game.Hub.listLevelObject.Single().name);
+    }
+
+    [Fact]
+    public void Retry_keeps_the_level_copies_it_again_and_shows_an_interstitial_when_one_is_ready()
+    {
+        using var a = Lost(2);
+        a.Ads.InterstitialReady = true;
+        a.Step(60 * 6);
+        a.Game.Click("btnRestry");
+        Assert.Equal(2, a.Game.SavedLevel);
+        Assert.Equal("Tug of war", a.Game.Hub.listLevelObject.Single().name);
+        Assert.False(a.Game.Hub.isTap);
+        Assert.Contains("inter.show", a.Ads.Calls);
+        Assert.Equal("Cam", a.Game.Hub.startGameManager!.lv3!.sprite!.name);
+    }
+
+    [Fact]
+    public void A_reward_that_arrives_after_the_screen_went_on_starts_nothing_twice()
+    {
+        using var a = Lost(1);
+        a.Ads.RewardedReady = true;
+        Press(a, "btnSkip");                 // the video shows
+        Press(a, "btnSkip");
+        Press(a, "btnSkip");                 // third press goes on without waiting
+        Assert.Equal(2, a.Game.SavedLevel);
+        a.Ads.RewardedRewards();             // the late reward of that same request
+        a.Step(2);
+        Assert.Equal(2, a.Game.SavedLevel);
+        Assert.Single(a.Game.Hub.listLevelObject);
+        Assert.Single(a.Attribution.Events);
+    }
+
+    [Fact]
+    public void A_watched_video_goes_on_at_the_reward()
+    {
+        using var a = Won();
+        a.Ads.RewardedReady = true;
+        a.Game.Click("btnX3");
+        Assert.True(a.Game.Hub.winManager!.gameObject.activeSelf);
+        a.Ads.RewardedRewards();
+        Assert.False(a.Game.Hub.winManager.gameObject.activeSelf);
+        Assert.Equal("Candy", a.Game.Hub.listLevelObject.Single().name);
+        Assert.Equal(["af_rewarded_displayed"], a.Attribution.Events);
+    }
+}
