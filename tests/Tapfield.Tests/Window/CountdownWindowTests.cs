@@ -10,8 +10,8 @@ public class CountdownWindowTests
     public void A_tapped_level_left_alone_is_lost_when_the_countdown_runs_out()
     {
         using var game = new GameProcess();
-        // Tap once the loading bar is surely done, then leave the level alone for its 40 seconds.
-        File.WriteAllText(game.Data.File("play.txt"), "400 click btnTap\n");
+        // Close the welcome advert if one came, tap once loading is surely done, then leave the level alone.
+        File.WriteAllText(game.Data.File("play.txt"), "380 click btnCloseAd\n420 click btnTap\n");
         string report = game.Data.File("report.json"), shot = game.Data.File("lost.png");
 
         game.Run("--frames", "3200", "--seed", "3", "--input", game.Data.File("play.txt"), "--report", report, "--screenshot", shot);

@@ -18,8 +18,9 @@ public class StartScreenWindowTests
         if (saved is { } s) File.WriteAllText(game.Data.File("prefs.json"), $"{{\"LEVEL_KEY_INDEX\": {s}}}");
         string shot = game.Data.File("shot.png"), report = game.Data.File("report.json");
 
-        // Past the loading bar (about two seconds) to the start screen.
-        game.Run("--frames", "300", "--seed", "1", "--screenshot", shot, "--report", report);
+        // Past the loading bar (about two seconds) to the start screen, closing the welcome advert if one came.
+        File.WriteAllText(game.Data.File("close.txt"), "400 click btnCloseAd\n");
+        game.Run("--frames", "460", "--seed", "1", "--input", game.Data.File("close.txt"), "--screenshot", shot, "--report", report);
 
         Assert.True(game.ExitCode == 0, game.Stderr);
         using var image = new Screenshot(shot);
@@ -27,7 +28,7 @@ public class StartScreenWindowTests
         Assert.Equal(colours, string.Join(" ", seen));
 
         using var doc = JsonDocument.Parse(File.ReadAllText(report));
-        Assert.Equal(300, doc.RootElement.GetProperty("frames").GetInt32());
+        Assert.Equal(460, doc.RootElement.GetProperty("frames").GetInt32());
         Assert.Equal(saved ?? 0, doc.RootElement.GetProperty("savedLevel").GetInt32());
         Assert.True(doc.RootElement.GetProperty("screens").GetProperty("start").GetBoolean());
     }

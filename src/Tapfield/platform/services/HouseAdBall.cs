@@ -12,8 +12,6 @@ internal sealed class HouseAdBall(RectTransform body, RectTransform shadow, floa
 {
     public const float GroundY = 800f;
 
-    public RectTransform Body => body;
-
     public void Place(float t, float width)
     {
         float span = Math.Max(1f, width - 2 * radius);

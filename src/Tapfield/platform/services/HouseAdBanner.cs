@@ -63,8 +63,6 @@ internal sealed class HouseAdBanner
         });
     }
 
-    public Color BackgroundColor => background.color;
-
     public void SetBackground(Color color)
     {
         if (background) background.color = color;

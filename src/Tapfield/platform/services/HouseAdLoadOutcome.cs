@@ -12,7 +12,7 @@ internal readonly record struct HouseAdLoadOutcome(float DelaySeconds, AdError? 
         // Both draws always happen, so switching a setting does not shift the rest of the game's draws.
         float delay = random.Range(lo, hi);
         float roll = random.value;
-        bool fills = !useFillRate || settings.FillRate >= 1f || roll <= settings.FillRate;
+        bool fills = !useFillRate || settings.FillRate >= 1f || roll < settings.FillRate;
         AdError? error =
             settings.Offline ? new AdError(AdError.NoNetwork, "No network connection.")
             : settings.NoFill ? new AdError(AdError.NoFill, "Adverts are switched off.")

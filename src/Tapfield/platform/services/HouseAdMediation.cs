@@ -172,10 +172,6 @@ public sealed class HouseAdMediation : IAdMediation, IDisposable
     private void RaiseBannerImpression(string unit) =>
         Raise(BannerRevenuePaid, unit, new AdInfo(unit, Revenue: DrawRevenue(0.0002f, 0.002f)));
 
-    /// <summary>The banner's background colour, or null when there is no banner for the unit.</summary>
-    public Color? BannerBackgroundColor(string adUnitId) =>
-        banners.TryGetValue(adUnitId ?? "", out var b) ? b.BackgroundColor : null;
-
     // ---- loads -----------------------------------------------------------------------------
 
     public void LoadInterstitial(string adUnitId) => Load(InterstitialFormat, adUnitId);

@@ -16,8 +16,6 @@ internal sealed class HouseAdTimers(World world)
     private readonly List<Entry> entries = [];
     private long seq;
 
-    public int Count => entries.Count;
-
     public void After(float seconds, Action call)
     {
         double delay = float.IsFinite(seconds) ? Math.Max(0, seconds) : 0;
