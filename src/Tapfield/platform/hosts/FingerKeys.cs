@@ -1,6 +1,6 @@
-namespace Tapfield.Platform.Hosts;
-
 using Tapfield.Platform.Core;
+
+namespace Tapfield.Platform.Hosts;
 
 /// <summary>Space and Enter hold like the finger, at the pointer's current position.</summary>
 public sealed class FingerKeys

@@ -33,15 +33,15 @@ public static class InputScript
             switch (parts[1].ToLowerInvariant())
             {
                 case "down" or "move" or "up":
-                {
-                    var action = parts[1].ToLowerInvariant() switch { "down" => ScriptAction.Down, "move" => ScriptAction.Move, _ => ScriptAction.Up };
-                    if (parts.Length == 3 && parts[2].StartsWith('@') && parts[2].Length > 1)
-                        events.Add(new ScriptEvent(frame, action, default, parts[2][1..], null, lineNo));
-                    else if (parts.Length == 4 && TryFloat(parts[2], out float x) && TryFloat(parts[3], out float y))
-                        events.Add(new ScriptEvent(frame, action, new Vector2(x, y), null, null, lineNo));
-                    else Fail($"'{parts[1]}' takes two numbers (x y) or @ObjectName");
-                    break;
-                }
+                    {
+                        var action = parts[1].ToLowerInvariant() switch { "down" => ScriptAction.Down, "move" => ScriptAction.Move, _ => ScriptAction.Up };
+                        if (parts.Length == 3 && parts[2].StartsWith('@') && parts[2].Length > 1)
+                            events.Add(new ScriptEvent(frame, action, default, parts[2][1..], null, lineNo));
+                        else if (parts.Length == 4 && TryFloat(parts[2], out float x) && TryFloat(parts[3], out float y))
+                            events.Add(new ScriptEvent(frame, action, new Vector2(x, y), null, null, lineNo));
+                        else Fail($"'{parts[1]}' takes two numbers (x y) or @ObjectName");
+                        break;
+                    }
                 case "click":
                     if (parts.Length != 3) Fail("'click' takes one object name");
                     events.Add(new ScriptEvent(frame, ScriptAction.Click, default, parts[2].TrimStart('@'), null, lineNo));

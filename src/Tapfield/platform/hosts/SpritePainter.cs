@@ -141,11 +141,11 @@ internal sealed class SpritePainter
                 Ellipse(r, color);
                 break;
             case SpriteShape.Ring:
-            {
-                float radius = MathF.Min(r.Width, r.Height) / 2;
-                Raylib.DrawRing(Centre(r), radius * RingInner, radius, 0, 360, Segments(radius), color);
-                break;
-            }
+                {
+                    float radius = MathF.Min(r.Width, r.Height) / 2;
+                    Raylib.DrawRing(Centre(r), radius * RingInner, radius, 0, 360, Segments(radius), color);
+                    break;
+                }
             case SpriteShape.Tick:
                 Tick(Square(r), color);
                 break;
