@@ -1,11 +1,251 @@
+using System.Numerics;
+using Tapfield.Platform.Animation;
 using Tapfield.Platform.Core;
-using Tapfield.Scene;
+using Tapfield.Platform.Physics;
+using Tapfield.Platform.Render;
 
 namespace Tapfield.Levels.Race;
 
-/// <summary>The level's scene piece (a labelled stand-in until the challenge is built).</summary>
+/// <summary>
+/// The race: a sandy field, the player and 19 numbered runners at the start line, the watcher doll
+/// beyond the finish. The finish stands 36 units ahead: at 4.5 units/s that is 8 s of running, so a
+/// careful player who holds only while her back is turned (3.2 s, then 3.5 s phases) finishes in the
+/// third run phase, about 19 s in, well inside the 40 s.
+/// </summary>
 public static class RaceTemplate
 {
-    public static SceneObject Build(World world) =>
-        PlaceholderLevel.Build(world, "Race", Color.FromHex(0xD9C27E), Color.FromHex(0xE0533D));
+    public const float FinishZ = 36f;
+    private const float WatcherZ = 47f;
+    private const float FieldHalfWidth = 12f;
+    private const float RunnerSpeed = 3f;
+
+    private static readonly Color Sand = Color.FromHex(0xEBD39A);
+    private static readonly Color Wall = Color.FromHex(0xF2A0B8);
+    private static readonly Color WallTop = Color.FromHex(0x7FD3C7);
+    private static readonly Color Tracksuit = Color.FromHex(0x2F9E8F);
+    private static readonly Color Laser = new(1f, 0.1f, 0.15f, 0.85f);
+
+    public static SceneObject Build(World world)
+    {
+        var root = world.CreateObject("Race");
+        BuildField(world, root);
+
+        var player = BuildPlayer(world, root);
+        var playerAnim = player.GetComponent<Animator>()!;
+        var effect = Burst(world, player, "effect", new Vector3(0, 1f, 0), Color.FromHex(0xD7263D), Color.FromHex(0x8C1022), 40);
+
+        var watcher = world.CreateObject("Watcher", root);
+        watcher.transform.position = new Vector3(0, 0, WatcherZ);
+        var stand = Shape(world, watcher, "Stand", ShapeKind.Cylinder, new Vector3(5, 0.6f, 5), Color.FromHex(0xC9A66B));
+        stand.transform.localPosition = new Vector3(0, 0.3f, 0);
+        var doll = Figure.Doll(world, watcher, "Doll");
+        doll.transform.localPosition = new Vector3(0, 0.6f, 0);
+
+        var manager = watcher.AddComponent<AnimManager>();
+        manager.animGirl = doll.GetComponent<Animator>();
+        manager.eventParam = Figure.DollFacingParameter;
+        manager.animPlayer = playerAnim;
+        manager.effect = effect;
+        manager.effectGun1 = Gun(world, root, "effectGun1", new Vector3(-7, 0, WatcherZ - 2));
+        manager.effectGun2 = Gun(world, root, "effectGun2", new Vector3(7, 0, WatcherZ - 2));
+        manager.lazer = LaserBeams(world, root);
+        manager.point = Marker(world, player);
+        player.GetComponent<Player2>()!.effect = effect;
+
+        BuildRunners(world, root);
+
+        var spawner = world.CreateObject("SpawnTien", root).AddComponent<SpawnTien>();
+        spawner.effectDie = CoinBurst;
+
+        var cam = world.CreateObject("Camera", root);
+        cam.transform.position = player.transform.position + new Vector3(0, 6.5f, -8.5f);
+        cam.transform.LookAt(player.transform.position + new Vector3(0, 0, 7));
+        var camera = cam.AddComponent<Camera>();
+        camera.backgroundColor = Color.FromHex(0x8CCBF0);
+        camera.fieldOfView = 62;
+        cam.AddComponent<CameraFollow>().target = player;
+        return root;
+    }
+
+    private static void BuildField(World world, SceneObject root)
+    {
+        var ground = Shape(world, root, "Ground", ShapeKind.Plane, new Vector3(2 * FieldHalfWidth + 2, 1, 80), Sand);
+        ground.transform.position = new Vector3(0, 0, 26);
+        foreach (int side in new[] { -1, 1 })
+        {
+            var wall = Shape(world, root, side < 0 ? "WallLeft" : "WallRight", ShapeKind.Box, new Vector3(1, 3, 80), Wall);
+            wall.transform.position = new Vector3(side * (FieldHalfWidth + 1), 1.5f, 26);
+            var top = Shape(world, root, side < 0 ? "WallLeftTop" : "WallRightTop", ShapeKind.Box, new Vector3(1.3f, 0.3f, 80), WallTop);
+            top.transform.position = new Vector3(side * (FieldHalfWidth + 1), 3.1f, 26);
+        }
+        var start = Shape(world, root, "StartLine", ShapeKind.Box, new Vector3(2 * FieldHalfWidth, 0.03f, 0.25f), Color.white);
+        start.transform.position = new Vector3(0, 0.015f, 1.2f);
+
+        // The finish: a painted line, an arch, and the trigger every runner and the player touch.
+        var finish = world.CreateObject("Finish", root);
+        finish.tag = "Box";
+        finish.transform.position = new Vector3(0, 0, FinishZ);
+        var trigger = finish.AddComponent<BoxCollider>();
+        trigger.isTrigger = true;
+        trigger.size = new Vector3(2 * FieldHalfWidth + 2, 4, 1);
+        trigger.center = new Vector3(0, 2, 0);
+        for (int i = 0; i < 12; i++)
+        {
+            var tile = Shape(world, finish, $"Tile{i}", ShapeKind.Box, new Vector3(2, 0.04f, 0.8f), i % 2 == 0 ? Color.FromHex(0xE23B4E) : Color.white);
+            tile.transform.localPosition = new Vector3(-FieldHalfWidth + 1 + 2 * i, 0.02f, 0);
+        }
+        foreach (int side in new[] { -1, 1 })
+        {
+            var post = Shape(world, finish, side < 0 ? "PostLeft" : "PostRight", ShapeKind.Cylinder, new Vector3(0.5f, 5, 0.5f), Color.FromHex(0xE23B4E));
+            post.transform.localPosition = new Vector3(side * FieldHalfWidth, 2.5f, 0);
+        }
+        var banner = Shape(world, finish, "Banner", ShapeKind.Box, new Vector3(2 * FieldHalfWidth + 0.5f, 0.9f, 0.2f), Color.FromHex(0xFFD23F));
+        banner.transform.localPosition = new Vector3(0, 5, 0);
+        var label = world.CreateObject("FinishLabel", finish);
+        label.transform.localPosition = new Vector3(0, 5, 0);
+        var text = label.AddComponent<Label3D>();
+        text.text = "FINISH";
+        text.fontSize = 72;
+        text.color = Color.FromHex(0xE23B4E);
+    }
+
+    private static SceneObject BuildPlayer(World world, SceneObject root)
+    {
+        var style = new FigureStyle(Tracksuit, Tracksuit, Color.FromHex(0xF2C9A0), Color.FromHex(0x2B2118)) { number = "1" };
+        var player = Figure.Person(world, root, "Player", style);
+        player.transform.position = new Vector3(0, 0, 0);
+        var p = player.AddComponent<Player2>();
+        p.anim = player.GetComponent<Animator>();
+        p.minY = -20;
+        p.maxY = 20;
+        AddBody(player);
+        return player;
+    }
+
+    private static void BuildRunners(World world, SceneObject root)
+    {
+        // Two staggered rows across the start line, numbers mixed so the shot ones are spread out.
+        int[] order = [7, 3, 12, 0, 15, 9, 18, 5, 1, 10, 14, 4, 16, 8, 2, 11, 17, 6, 13];
+        Color[] shirts = [Tracksuit, Color.FromHex(0x3FA7D6), Color.FromHex(0xF29E4C), Color.FromHex(0x9B6BD3), Color.FromHex(0xEF5D8A)];
+        for (int slot = 0; slot < 19; slot++)
+        {
+            int id = order[slot];
+            bool front = slot < 10;
+            float x = front ? -10 + 2.2f * slot + (slot >= 5 ? 0.4f : -0.4f) : -9 + 2.25f * (slot - 10);
+            float z = front ? 0.3f : -1.6f;
+            var shirt = shirts[slot % shirts.Length];
+            var style = new FigureStyle(shirt, shirt, Color.FromHex(slot % 3 == 0 ? 0xE0AC80u : 0xF2C9A0u), Color.FromHex(0x2B2118))
+            {
+                number = (id + 2).ToString(System.Globalization.CultureInfo.InvariantCulture),
+                scale = 0.94f + 0.02f * (slot % 4),
+            };
+            var runner = Figure.Person(world, root, $"Runner{id}", style);
+            runner.transform.position = new Vector3(x, 0, z);
+            var ai = runner.AddComponent<AI>();
+            ai.anim = runner.GetComponent<Animator>();
+            ai.speed = RunnerSpeed;
+            ai.id = id;
+            ai.gunPar1 = Burst(world, runner, "gunPar1", new Vector3(0, 1.2f, 0), Color.FromHex(0xD7263D), null, 18, playOnEnable: false).GetComponent<ParticleSystem>();
+            ai.gunPar2 = Burst(world, runner, "gunPar2", new Vector3(0, 1.4f, 0), Color.FromHex(0xFFB627), Color.FromHex(0xFF6B35), 12, playOnEnable: false).GetComponent<ParticleSystem>();
+            AddBody(runner);
+        }
+    }
+
+    // Runners and the player are moved by their transforms; a collider is all the finish needs to notice them.
+    private static void AddBody(SceneObject person)
+    {
+        var body = person.AddComponent<CapsuleCollider>();
+        body.radius = 0.35f;
+        body.height = 1.8f;
+        body.center = new Vector3(0, 0.9f, 0);
+    }
+
+    private static SceneObject Gun(World world, SceneObject root, string name, Vector3 at)
+    {
+        var gun = world.CreateObject(name, root);
+        gun.transform.position = at;
+        gun.transform.LookAt(new Vector3(0, 1, 10));
+        var stand = Shape(world, gun, "Base", ShapeKind.Cylinder, new Vector3(1.2f, 1.6f, 1.2f), Color.FromHex(0x3A3F4B));
+        stand.transform.localPosition = new Vector3(0, 0.8f, 0);
+        var body = Shape(world, gun, "Body", ShapeKind.Box, new Vector3(0.9f, 0.7f, 1.4f), Color.FromHex(0x23262E));
+        body.transform.localPosition = new Vector3(0, 1.9f, 0);
+        var barrel = Shape(world, gun, "Barrel", ShapeKind.Cylinder, new Vector3(0.25f, 1.6f, 0.25f), Color.FromHex(0x15171C));
+        barrel.transform.localPosition = new Vector3(0, 1.95f, 1.3f);
+        barrel.transform.localEulerAngles = new Vector3(90, 0, 0);
+        var flash = Burst(world, gun, "Flash", new Vector3(0, 1.95f, 2.2f), Color.FromHex(0xFFE066), Color.FromHex(0xFF8C42), 10, loop: true);
+        flash.GetComponent<ParticleSystem>()!.speed = 6;
+        gun.SetActive(false);
+        return gun;
+    }
+
+    private static SceneObject LaserBeams(World world, SceneObject root)
+    {
+        var lasers = world.CreateObject("lazer", root);
+        // Three red beams sweep the field from the doll's eyes towards the start line.
+        foreach (var (x, tilt) in new[] { (-5f, -7f), (0f, 0f), (5f, 7f) })
+        {
+            var beam = Shape(world, lasers, $"Beam{x}", ShapeKind.Box, new Vector3(0.08f, 0.08f, 48), Laser);
+            beam.transform.position = new Vector3(x * 0.5f, 1.3f, WatcherZ - 24);
+            beam.transform.eulerAngles = new Vector3(-5f, tilt, 0);
+        }
+        lasers.SetActive(false);
+        return lasers;
+    }
+
+    private static SceneObject Marker(World world, SceneObject player)
+    {
+        var point = Shape(world, player, "point", ShapeKind.Sphere, new Vector3(0.28f), Color.FromHex(0x39D98A));
+        point.transform.localPosition = new Vector3(0, 2.35f, 0);
+        point.SetActive(false);
+        return point;
+    }
+
+    /// <summary>The burst of coins a shot runner leaves behind.</summary>
+    public static SceneObject CoinBurst(World world)
+    {
+        var coins = world.CreateObject("Coins");
+        var burst = coins.AddComponent<ParticleSystem>();
+        burst.count = 16;
+        burst.speed = 4.5f;
+        burst.spread = 0.6f;
+        burst.lifetime = 1.4f;
+        burst.size = 0.22f;
+        burst.shape = ShapeKind.Box;
+        burst.color = Color.FromHex(0xFFD23F);
+        burst.color2 = Color.FromHex(0xF5A623);
+        for (int i = 0; i < 5; i++)
+        {
+            var coin = Shape(world, coins, $"Coin{i}", ShapeKind.Cylinder, new Vector3(0.34f, 0.06f, 0.34f), Color.FromHex(0xFFC83D));
+            float a = i * 1.3f;
+            coin.transform.localPosition = new Vector3(MathF.Cos(a) * 0.5f * (i % 3), 0.03f + 0.06f * (i % 2), MathF.Sin(a) * 0.5f);
+        }
+        return coins;
+    }
+
+    private static SceneObject Burst(World world, SceneObject parent, string name, Vector3 at, Color color, Color? color2, int count,
+        bool playOnEnable = true, bool loop = false)
+    {
+        var obj = world.CreateObject(name, parent);
+        obj.transform.localPosition = at;
+        var p = obj.AddComponent<ParticleSystem>();
+        p.count = count;
+        p.color = color;
+        p.color2 = color2;
+        p.playOnEnable = playOnEnable;
+        p.loop = loop;
+        p.lifetime = 0.9f;
+        p.speed = 3.5f;
+        obj.SetActive(false);
+        return obj;
+    }
+
+    private static SceneObject Shape(World world, SceneObject parent, string name, ShapeKind kind, Vector3 size, Color color)
+    {
+        var obj = world.CreateObject(name, parent);
+        var s = obj.AddComponent<ShapeRenderer>();
+        s.shape = kind;
+        s.size = size;
+        s.color = color;
+        return obj;
+    }
 }

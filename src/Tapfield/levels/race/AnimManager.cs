@@ -1,0 +1,86 @@
+using Tapfield.Flow;
+using Tapfield.Platform.Animation;
+using Tapfield.Platform.Core;
+
+namespace Tapfield.Levels.Race;
+
+/// <summary>
+/// The watcher at the far end of the field: turns at fixed intervals, publishes whether her back is
+/// turned, and catches a player whose finger is down when she turns.
+/// </summary>
+public sealed class AnimManager : Component
+{
+    static AnimManager() => InstanceSlots.Register(static () => isBack = false);
+
+    public Animator? animGirl;
+    public string eventParam = "";
+    public Animator? animPlayer;
+
+    /// <summary>True while her back is turned: runners may move.</summary>
+    public static bool isBack;
+
+    public SceneObject? effect;
+    public SceneObject? effectGun1;
+    public SceneObject? effectGun2;
+    public SceneObject? lazer;
+    public SceneObject? point;
+
+    private static RootManager Hub => RootManager.Instance!;
+
+    protected override void Start()
+    {
+        Hub.isLv1 = false;
+        isBack = true;
+        point!.SetActive(true);
+    }
+
+    protected override void Update()
+    {
+        var hub = Hub;
+        if (!hub.isLv1) return;
+        InvokeRepeating(nameof(Open_Panel), 3.2f, 3.5f);
+        hub.isLv1 = false;
+        hub.soundManager!.PlaySoundGirl(hub.soundManager.girl, true);
+    }
+
+    /// <summary>One turn of the watcher.</summary>
+    public void Open_Panel()
+    {
+        var hub = Hub;
+        if (!hub.isTap || animGirl == null) return;
+        bool wasFacing = animGirl.GetBool(eventParam);
+        isBack = wasFacing;
+        animGirl.SetBool(eventParam, !wasFacing);
+        bool facing = !isBack;
+        effectGun1!.SetActive(facing);
+        effectGun2!.SetActive(facing);
+        lazer!.SetActive(facing);
+        var sound = hub.soundManager!;
+        sound.PlaySoundGirl(sound.girl, isBack);
+        sound.PlaySoundRun(sound.shooting, !isBack);
+
+        // Caught with the finger down at the moment of the turn, in either direction.
+        if (!Player2.isPress) return;
+        Player2.isOver = false;
+        Player2.isPress = false;
+        sound.PlaySoundGlass(sound.humanDie, true);
+        point!.SetActive(false);
+        Invoke(nameof(Wait), 0.2f);
+    }
+
+    public void Wait()
+    {
+        animPlayer!.SetBool("isDie", true);
+        effect!.SetActive(true);
+        Invoke(nameof(WaitLose), 2.5f);
+    }
+
+    public void WaitLose()
+    {
+        var hub = Hub;
+        hub.soundManager!.PlaySoundRun(hub.soundManager.shooting, false);
+        hub.m_ActionLose?.Invoke();
+        hub.RemoveLevelObjects();
+        CancelInvoke();
+    }
+}

@@ -1,0 +1,12 @@
+using System.Globalization;
+
+namespace Tapfield.Reminders;
+
+public sealed class SystemLocalClock : ILocalClock
+{
+    public static readonly SystemLocalClock Instance = new();
+
+    public DateTime Now => DateTime.Now;
+
+    public CultureInfo Culture => CultureInfo.CurrentCulture;
+}

@@ -1,0 +1,88 @@
+using System.CommandLine;
+using System.Globalization;
+using Tapfield.Platform.Core;
+using Tapfield.Platform.Hosts;
+using Tapfield.Platform.Prefs;
+using Tapfield.Platform.Services;
+using Tapfield.Reminders;
+
+namespace Tapfield.Scene;
+
+/// <summary>
+/// <c>tapfield reminders</c>: the reminders pending in a data folder, as a table. A folder the game
+/// has never planned in is planned first, as a first launch would, without opening a window.
+/// </summary>
+public static class ReminderCommand
+{
+    public const string NothingPlanned = "No reminders planned.";
+
+    /// <param name="clock">The device clock; tests choose the moment.</param>
+    /// <param name="time">What the reminder service reads UTC and the local zone from.</param>
+    public static Command Create(ILocalClock? clock = null, TimeProvider? time = null)
+    {
+        var dataDir = new Option<string>("--data-dir") { Description = "Folder of saved progress (default: $XDG_DATA_HOME/tapfield or ~/.local/share/tapfield)." };
+        var command = new Command("reminders", "List the planned reminders; a fresh data folder is planned first, as the first launch would.")
+        {
+            dataDir,
+        };
+        command.SetAction(parse =>
+        {
+            string dir = parse.GetValue(dataDir) is { Length: > 0 } d ? Path.GetFullPath(d) : GameOptions.DefaultDataDir();
+            var config = parse.InvocationConfiguration;
+            return Run(dir, config.Output, config.Error, clock ?? SystemLocalClock.Instance, time ?? TimeProvider.System);
+        });
+        return command;
+    }
+
+    public static int Run(string dataDir, TextWriter output, TextWriter error, ILocalClock clock, TimeProvider time)
+    {
+        Directory.CreateDirectory(dataDir);
+        var log = new DebugLog();
+        using var logFile = new FileLogSink(Path.Combine(dataDir, "tapfield.log"));
+        log.AddSink(logFile.Write);
+        // The per-reminder lines are error-level by tradition; only real trouble belongs on the console.
+        log.AddSink(e =>
+        {
+            if (e.Level != LogLevel.Info && !e.Message.StartsWith(NotificationController.ScheduleLogPrefix, StringComparison.Ordinal))
+                error.WriteLine($"tapfield: {e.Level.ToString().ToLowerInvariant()}: {e.Message}");
+        });
+
+        using var prefs = new PreferenceStore(Path.Combine(dataDir, "prefs.json"), (level, message) =>
+            log.Write(level switch { "error" => LogLevel.Error, "warning" => LogLevel.Warning, _ => LogLevel.Info }, message));
+        var world = new World(log: log);
+        var platform = new DesktopPlatform();
+        var reminders = new LocalNotificationService(dataDir, time, log.Write);
+        world.Services.Set(prefs);
+        world.Services.Set<IAppPlatform>(platform);
+        world.Services.Set(clock);
+        world.Services.Set<ILocalNotificationService>(reminders);
+
+        if (!prefs.HasKey(NotificationController.FirstLaunchKeyOf(platform.ApplicationIdentifier, clock.Culture)))
+        {
+            ReminderObjects.Build(world);
+            output.WriteLine($"Fresh data folder: planned the reminders of a first launch at {clock.Now.ToString("yyyy-MM-dd HH:mm", CultureInfo.InvariantCulture)}.");
+        }
+        Print(reminders.Pending, output, time.LocalTimeZone);
+        return 0;
+    }
+
+    private static void Print(IReadOnlyList<LocalNotificationEntry> pending, TextWriter output, TimeZoneInfo zone)
+    {
+        if (pending.Count == 0)
+        {
+            output.WriteLine(NothingPlanned);
+            return;
+        }
+        var rows = pending.Select(e => (
+            Due: TimeZoneInfo.ConvertTimeFromUtc(e.DueUtc, zone).ToString("yyyy-MM-dd HH:mm", CultureInfo.InvariantCulture),
+            Id: e.Identifier.ToString(CultureInfo.InvariantCulture),
+            e.Request.Title)).ToList();
+        const string DueHeader = "Due (local)";
+        const string IdHeader = "Id";
+        int dueWidth = Math.Max(DueHeader.Length, rows.Max(static r => r.Due.Length));
+        int idWidth = Math.Max(IdHeader.Length, rows.Max(static r => r.Id.Length));
+        output.WriteLine($"{DueHeader.PadRight(dueWidth)}  {IdHeader.PadLeft(idWidth)}  Title");
+        foreach (var (due, id, title) in rows) output.WriteLine($"{due.PadRight(dueWidth)}  {id.PadLeft(idWidth)}  {title}");
+        output.WriteLine($"{rows.Count} reminder{(rows.Count == 1 ? "" : "s")} planned.");
+    }
+}

@@ -1,0 +1,23 @@
+using Tapfield.Platform.Core;
+using Tapfield.Platform.Services;
+using Tapfield.Reminders;
+
+namespace Tapfield.Scene;
+
+public static class ReminderServices
+{
+    /// <summary>
+    /// The local reminder service on the data folder, with its toast, and the device clock; what is
+    /// already in the world (a test's double) is kept. Nothing here holds a file open, so nothing
+    /// needs closing at exit.
+    /// </summary>
+    public static void Register(World world, string dataDir, TimeProvider? time = null)
+    {
+        var services = world.Services;
+        if (services.Get<ILocalClock>() is null) services.Set<ILocalClock>(SystemLocalClock.Instance);
+        if (services.Get<ILocalNotificationService>() is not null) return;
+        var local = new LocalNotificationService(dataDir, time, (level, message) => world.Log.Write(level, message));
+        services.Set<ILocalNotificationService>(local);
+        NotificationToast.Create(world, local);
+    }
+}

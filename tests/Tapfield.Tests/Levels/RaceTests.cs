@@ -1,0 +1,201 @@
+using System.Numerics;
+using Tapfield.Levels.Race;
+using Tapfield.Platform.Core;
+using Tapfield.Tests.Support;
+
+namespace Tapfield.Tests.Levels;
+
+public class RaceTests
+{
+    [Fact]
+    public void Nothing_moves_and_the_watcher_does_not_turn_before_the_tap()
+    {
+        using var r = new RaceGame();
+        var start = r.Runners.Select(a => a.transform.position).ToList();
+        var player = r.Player.transform.position;
+        r.Seconds(5);
+        Assert.Equal(start, r.Runners.Select(a => a.transform.position));
+        Assert.Equal(player, r.Player.transform.position);
+        Assert.True(AnimManager.isBack);
+        Assert.False(r.Watcher.animGirl!.GetBool(r.Watcher.eventParam));
+    }
+
+    [Fact]
+    public void The_watcher_turns_first_after_3_2_seconds_then_every_3_5()
+    {
+        using var r = new RaceGame();
+        r.Tap();
+        var turns = new List<int>();
+        bool last = AnimManager.isBack;
+        for (int f = 1; f <= 60 * 12; f++)
+        {
+            r.Step();
+            if (AnimManager.isBack != last) turns.Add(f);
+            last = AnimManager.isBack;
+            // Guns and laser show exactly while she faces the field.
+            Assert.Equal(!AnimManager.isBack, r.Watcher.effectGun1!.activeSelf);
+            Assert.Equal(!AnimManager.isBack, r.Watcher.lazer!.activeSelf);
+        }
+        // Counted from the release frame in which she saw the tap: 3.2 s, 6.7 s, 10.2 s at 60 frames a second.
+        Assert.Equal(3, turns.Count);
+        Assert.InRange(turns[0], 191, 193);
+        Assert.InRange(turns[1], 401, 403);
+        Assert.InRange(turns[2], 611, 613);
+    }
+
+    [Fact]
+    public void A_finger_held_at_a_turn_is_caught_and_later_input_is_ignored()
+    {
+        using var r = new RaceGame();
+        r.Tap();
+        r.Press();
+        r.UntilWatcher(facing: true);
+        Assert.False(Player2.isOver);
+        Assert.False(Player2.isPress);
+        Assert.Same(r.Game.Hub.soundManager!.humanDie, r.Game.Hub.soundManager.sound4!.clip);
+        var where = r.Player.transform.position;
+        r.Release();
+        r.Seconds(0.25);
+        Assert.True(r.PlayerAnim.GetBool("isDie"));
+        Assert.False(r.PlayerAnim.GetBool("isStop1") || r.PlayerAnim.GetBool("isStop2") || r.PlayerAnim.GetBool("isStop3"));
+        Assert.Equal(where, r.Player.transform.position);
+        r.Seconds(2.6);
+        Assert.True(r.Game.Hub.loseManager!.gameObject.activeSelf);
+        Assert.Empty(r.Game.Hub.listLevelObject);
+    }
+
+    [Fact]
+    public void A_press_while_she_faces_kills_in_that_frame_after_one_step()
+    {
+        using var r = new RaceGame();
+        r.Tap();
+        r.UntilWatcher(facing: true);
+        var before = r.Player.transform.position;
+        r.Press();
+        r.Step();
+        float moved = Vector3.Distance(before, r.Player.transform.position);
+        Assert.InRange(moved, 4.5f / 60 * 0.99f, 4.5f / 60 * 1.01f);
+        Assert.True(r.PlayerAnim.GetBool("isDie"));
+        Assert.False(r.Game.Hub.isTap);
+        Assert.True(r.Player.effect!.activeSelf);
+        r.Seconds(2.55);
+        Assert.True(r.Game.Hub.loseManager!.gameObject.activeSelf);
+    }
+
+    [Fact]
+    public void Runners_freeze_or_are_shot_by_number_and_the_shot_ones_leave_coins_that_go_with_the_level()
+    {
+        using var r = new RaceGame();
+        var finish = r.Level.FindDescendant("Finish")!;
+        var three = r.Runner(3);
+        three.transform.position = new Vector3(finish.transform.position.X, 0, finish.transform.position.Z); // already at the finish
+        var extra = r.Runner(18);
+        extra.id = 19; // numbers past the table neither freeze nor die
+        float zero = r.Runner(0).speed;
+        float zeroFrom = r.Runner(0).transform.position.Z;
+        r.Tap();
+        r.Step(30);
+        Assert.Equal(zero * 31f / 60f, r.Runner(0).transform.position.Z - zeroFrom, 3); // id 0 keeps the template's speed, from the tap frame on
+        Assert.False(three.isRunAi); // the finish stopped it
+
+        r.UntilWatcher(facing: true);
+        r.Step();
+        Assert.True(three.isDie);
+        Assert.All(new[] { 0, 3, 8, 10, 12, 14, 16 }, id => Assert.True(r.Runner(id).isDie));
+        Assert.All(new[] { 1, 2, 4, 5, 6, 7, 9, 11, 13, 15, 17 }, id => Assert.False(r.Runner(id).isDie));
+        var frozen = r.Runner(7);
+        var frozenAt = frozen.transform.position;
+        var runnerAt = extra.transform.position;
+        r.Seconds(2.1);
+        Assert.Equal(frozenAt, frozen.transform.position);
+        Assert.Equal(runnerAt, extra.transform.position); // stands in its run pose while she faces
+        Assert.True(extra.anim!.GetBool("isRun"));
+        Assert.False(r.Runner(0).gameObject.activeSelf);
+        int coins = r.Game.Hub.listLevelObject.Count - 1;
+        Assert.Equal(7, coins);
+
+        r.UntilWatcher(facing: false);
+        r.Step();
+        Assert.InRange(frozen.transform.position.Z - frozenAt.Z, 3.9f / 60, 4.1f / 60 * 2.1f);
+        var coinObjects = r.Game.Hub.listLevelObject.Skip(1).ToList();
+        r.Game.Hub.RemoveLevelObjects();
+        r.Step();
+        Assert.All(coinObjects, c => Assert.False(c));
+    }
+
+    [Theory]
+    [InlineData(100, 0, 1)]      // straight right
+    [InlineData(-100, 0, -1)]
+    [InlineData(100, 50, 1)]     // about 27° off horizontal: still steers
+    [InlineData(100, 60, 0)]     // about 31°: no turn
+    [InlineData(0, 100, 0)]      // vertical never steers
+    [InlineData(0, 0, 0)]
+    public void Steering_follows_a_drag_within_30_degrees_of_horizontal(float dx, float dy, int sign)
+    {
+        using var r = new RaceGame();
+        r.Tap();
+        var start = new Vector2(540, 1200);
+        r.Press(start);
+        r.Step();
+        r.Move(start + new Vector2(dx, dy));
+        r.Step(30);
+        float yaw = r.Player.transform.eulerAngles.Y;
+        if (yaw > 180) yaw -= 360;
+        Assert.Equal(sign, Math.Sign(MathF.Round(yaw, 3)));
+        if (sign != 0) Assert.InRange(MathF.Abs(yaw), 30f * 29 / 60, 30f * 31 / 60);
+    }
+
+    [Theory]
+    [InlineData(350f, -10f)]
+    [InlineData(300f, -20f)]
+    [InlineData(15f, 15f)]
+    [InlineData(40f, 20f)]
+    public void The_yaw_clamp_reads_past_180_as_negative(float yaw, float kept)
+    {
+        using var r = new RaceGame();
+        var p = r.Player;
+        p.minY = -20;
+        p.maxY = 20;
+        p.transform.eulerAngles = new Vector3(0, yaw, 0);
+        p.Limit();
+        float now = p.transform.eulerAngles.Y;
+        Assert.Equal(kept, now > 180 ? now - 360 : now, 3);
+    }
+
+    [Fact]
+    public void Touching_the_finish_wins_even_if_a_later_press_while_she_faces_kills()
+    {
+        using var r = new RaceGame();
+        r.Tap();
+        r.Step(60);
+        var finish = r.Level.FindDescendant("Finish")!;
+        r.Player.transform.position = finish.transform.position with { Y = 0 };
+        r.Step(2);
+        Assert.True(r.PlayerAnim.GetBool("isWin"));
+        r.UntilWatcher(facing: true);
+        r.Press();
+        r.Step();
+        Assert.True(r.PlayerAnim.GetBool("isDie"));
+        r.Seconds(3);
+        Assert.True(r.Game.Hub.winManager!.gameObject.activeSelf);
+        Assert.False(r.Game.Hub.loseManager!.gameObject.activeSelf);
+        Assert.Equal(1, r.Game.SavedLevel);
+    }
+
+    [Fact]
+    public void The_camera_follows_the_player_rigidly_and_stays_when_its_target_is_gone()
+    {
+        using var r = new RaceGame();
+        var follow = r.Level.GetComponentInChildren<CameraFollow>()!;
+        var offset = follow.target!.transform.position - follow.transform.position;
+        r.Tap();
+        r.Press();
+        r.Seconds(1);
+        Assert.True(Vector3.Distance(r.Player.transform.position - offset, follow.transform.position) < 1e-3f);
+        follow.target.Destroy();
+        r.Step();
+        var stay = follow.transform.position;
+        r.Step(10);
+        Assert.Equal(stay, follow.transform.position);
+    }
+}

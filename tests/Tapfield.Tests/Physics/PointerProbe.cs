@@ -1,0 +1,11 @@
+using Tapfield.Platform.Core;
+using Tapfield.Platform.Input;
+
+namespace Tapfield.Tests.Physics;
+
+public sealed class PointerProbe : Component
+{
+    public int downs;
+
+    protected override void OnPointerDown(PointerEventData e) => downs++;
+}

@@ -1,0 +1,11 @@
+using Tapfield.Platform.Core;
+
+namespace Tapfield.Tests.Physics;
+
+/// <summary>Counts trigger enters without allocating.</summary>
+public sealed class TriggerCounter : Component
+{
+    public int enters;
+
+    protected override void OnTriggerEnter(SceneObject other) => enters++;
+}
