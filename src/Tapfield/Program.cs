@@ -28,7 +28,7 @@ public static class Program
         frames.Validators.Add(r => { if (r.GetValueOrDefault<int?>() is < 1) r.AddError("--frames must be 1 or more."); });
         fps.Validators.Add(r => { if (r.GetValueOrDefault<int>() < 0) r.AddError("--fps must be 0 or more."); });
         input.Validators.Add(r => { if (r.GetValueOrDefault<string?>() is { } f && !File.Exists(f)) r.AddError($"--input: no such file '{f}'."); });
-        root.Subcommands.Add(ReminderCommand.Create());
+        root.Subcommands.Add(ReminderCommand.Create(dataDir));
 
         root.SetAction(parse =>
         {

@@ -22,6 +22,7 @@ public static class MainScene
         var hub = hubObject.AddComponent<RootManager>();
         hub.isShowAds = !options.NoAds;
         hub.isTestNotifile = false;
+        ReminderObjects.Build(world);
 
         // Seen only between levels (a level brings its own camera, drawn in front of this one).
         var backdrop = world.CreateObject("BackdropCamera");

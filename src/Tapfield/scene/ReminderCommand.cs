@@ -16,11 +16,12 @@ public static class ReminderCommand
 {
     public const string NothingPlanned = "No reminders planned.";
 
+    /// <param name="dataDir">The game's own option, so it may also stand before the command's name.</param>
     /// <param name="clock">The device clock; tests choose the moment.</param>
     /// <param name="time">What the reminder service reads UTC and the local zone from.</param>
-    public static Command Create(ILocalClock? clock = null, TimeProvider? time = null)
+    public static Command Create(Option<string>? dataDir = null, ILocalClock? clock = null, TimeProvider? time = null)
     {
-        var dataDir = new Option<string>("--data-dir") { Description = "Folder of saved progress (default: $XDG_DATA_HOME/tapfield or ~/.local/share/tapfield)." };
+        dataDir ??= new Option<string>("--data-dir") { Description = "Folder of saved progress (default: $XDG_DATA_HOME/tapfield or ~/.local/share/tapfield)." };
         var command = new Command("reminders", "List the planned reminders; a fresh data folder is planned first, as the first launch would.")
         {
             dataDir,

@@ -6,7 +6,7 @@ namespace Tapfield.Scene;
 public static class ReminderObjects
 {
     /// <summary>The reminder scheduler with the game's table; it plans as soon as it is awakened.</summary>
-    public static NotificationController Build(World world) => world.Build(() =>
+    public static void Build(World world) => world.Build(() =>
     {
         var controller = world.CreateObject("NotificationController").AddComponent<NotificationController>();
         controller.notificationData = ReminderTable.Create();

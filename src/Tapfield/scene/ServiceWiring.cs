@@ -29,6 +29,8 @@ public static class ServiceWiring
         if (services.Get<IUrlOpener>() is null)
             services.Set<IUrlOpener>(new DesktopUrlOpener(message => world.Log.LogWarning(message)));
 
+        ReminderServices.Register(world, options.DataDir);
+
         // House adverts: offline or with adverts switched off nothing ever fills.
         var adSettings = new HouseAdSettings { Offline = options.Offline, NoFill = options.NoAds };
         if (services.Get<IAdMediation>() is null) services.Set<IAdMediation>(new HouseAdMediation(world, adSettings));

@@ -8,6 +8,9 @@ namespace Tapfield.Screens;
 /// <summary>The in-level screen: a 40-second countdown that loses the level when it runs out.</summary>
 public sealed class InGame : Dialog
 {
+    // "00:-1" to "00:59", made once: the label changes every frame it is shown.
+    private static readonly string[] Labels = [.. Enumerable.Range(-1, 61).Select(static n => "00:" + n.ToString(CultureInfo.InvariantCulture))];
+
     public float timer = 40f;
     public int seconds;
     public Text? txt;
@@ -26,7 +29,7 @@ public sealed class InGame : Dialog
         // The remainder keeps the sign of the timer and the cast truncates toward zero, so the label
         // holds "00:0" for the last two seconds and the level is lost when it reaches -1.
         seconds = (int)(timer % 60f);
-        txt!.text = "00:" + seconds.ToString(CultureInfo.InvariantCulture);
+        txt!.text = seconds is >= -1 and <= 59 ? Labels[seconds + 1] : "00:" + seconds.ToString(CultureInfo.InvariantCulture);
         if (seconds == -1)
         {
             isLose = true;

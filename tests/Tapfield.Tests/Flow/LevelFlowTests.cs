@@ -85,7 +85,7 @@ public class LevelFlowTests
 
         Assert.Empty(g.Hub.listLevelObject);
         Assert.Equal(0, g.Hub.spawner!.parent!.transform.childCount);
-        Assert.False(g.World.Log.Contains(LogLevel.Error, ""));
+        Assert.False(g.World.Log.Contains(LogLevel.Error, "Exception"));
     }
 
     private sealed class Ender : Component

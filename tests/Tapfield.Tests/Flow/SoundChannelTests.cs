@@ -43,7 +43,8 @@ public class SoundChannelTests
     [Fact]
     public void A_level_loop_keeps_looping_until_stopped()
     {
-        using var g = new TestGame();
+        // Not the race: its runner silences the loop channel every frame until the level runs.
+        using var g = new TestGame(savedLevel: 1);
         g.Step();
         var a = g.Hub.soundManager!;
         a.PlaySoundRun(a.clock, true);

@@ -8,8 +8,8 @@ public class ForceTests
 {
     private static (PhysicsWorld physics, Rigidbody rb, float dt) FloatingBody(float mass)
     {
-        var world = Scene.NewWorld();
-        var rb = Scene.Ball(world, "body", Vector3.Zero, dynamic: true).GetComponent<Rigidbody>()!;
+        var world = TestScene.NewWorld();
+        var rb = TestScene.Ball(world, "body", Vector3.Zero, dynamic: true).GetComponent<Rigidbody>()!;
         rb.useGravity = false;
         rb.mass = mass;
         return (PhysicsWorld.Of(world), rb, world.Time.fixedDeltaTime);

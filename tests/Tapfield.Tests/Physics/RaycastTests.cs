@@ -26,10 +26,10 @@ public class RaycastTests
     [InlineData("moved aside", "back", -0.5f)]
     public void A_ray_through_the_screen_centre_hits_the_nearest_solid_collider(string front, string expectedName, float expectedZ)
     {
-        var world = Scene.NewWorld();
+        var world = TestScene.NewWorld();
         var camera = CameraAt(world, new Vector3(0, 0, -10));
-        Scene.Box(world, "back", Vector3.Zero, Vector3.One);
-        var blocker = Scene.Box(world, "front", new Vector3(0, 0, -3), Vector3.One, trigger: front == "trigger");
+        TestScene.Box(world, "back", Vector3.Zero, Vector3.One);
+        var blocker = TestScene.Box(world, "front", new Vector3(0, 0, -3), Vector3.One, trigger: front == "trigger");
         world.Step();
         switch (front)
         {
@@ -51,9 +51,9 @@ public class RaycastTests
     [Fact]
     public void A_ray_stops_at_its_maximum_distance_and_a_world_without_colliders_is_empty()
     {
-        var world = Scene.NewWorld();
+        var world = TestScene.NewWorld();
         Assert.False(PhysicsQuery.Raycast(world, new Ray(Vector3.Zero, Vector3.UnitZ), out _));
-        Scene.Box(world, "box", new Vector3(0, 0, 10), Vector3.One);
+        TestScene.Box(world, "box", new Vector3(0, 0, 10), Vector3.One);
         var ray = new Ray(Vector3.Zero, Vector3.UnitZ);
 
         Assert.False(PhysicsQuery.Raycast(world, ray, out _, maxDistance: 9f));
@@ -69,7 +69,7 @@ public class RaycastTests
     [InlineData("capsule", 2f, 0f, -1f)]
     public void Colliders_take_their_objects_scale_and_centre(string shape, float scale, float centreZ, float expectedZ)
     {
-        var world = Scene.NewWorld();
+        var world = TestScene.NewWorld();
         world.Build(() =>
         {
             var o = world.CreateObject(shape);
@@ -91,7 +91,7 @@ public class RaycastTests
     [Fact]
     public void A_capsule_is_as_tall_as_its_height_caps_included_and_follows_later_changes()
     {
-        var world = Scene.NewWorld();
+        var world = TestScene.NewWorld();
         var capsule = world.CreateObject("capsule").AddComponent<CapsuleCollider>();
         capsule.radius = 0.25f;
         capsule.height = 3f;
@@ -111,9 +111,9 @@ public class RaycastTests
     [InlineData(20f, 20f, false, 0)]
     public void A_press_over_a_collider_reaches_its_object_unless_a_UI_target_covers_it(float x, float y, bool covered, int expectedDowns)
     {
-        var world = Scene.NewWorld();
+        var world = TestScene.NewWorld();
         CameraAt(world, new Vector3(0, 0, -10));
-        var probe = Scene.Box(world, "button", Vector3.Zero, Vector3.One).AddComponent<PointerProbe>();
+        var probe = TestScene.Box(world, "button", Vector3.Zero, Vector3.One).AddComponent<PointerProbe>();
         if (covered)
         {
             var canvas = world.CreateObject("canvas");

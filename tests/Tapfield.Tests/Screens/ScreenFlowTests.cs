@@ -38,7 +38,9 @@ public class ScreenFlowTests
 
         g.Click("btnTap");
         Assert.True(g.Hub.isTap);
-        Assert.True(g.Hub.isLv1);
+        // The race's watcher takes the start signal in the tap's own frame and starts turning.
+        Assert.False(g.Hub.isLv1);
+        Assert.True(g.Hub.listLevelObject[0].GetComponentInChildren<Tapfield.Levels.Race.AnimManager>()!.IsInvoking("Open_Panel"));
         Assert.Equal("inGame", Shown(g.Hub));
         Assert.Equal(["LEVEL_START000"], analytics.Events);
 

@@ -23,6 +23,8 @@ public static class RaceTemplate
     private static readonly Color Wall = Color.FromHex(0xF2A0B8);
     private static readonly Color WallTop = Color.FromHex(0x7FD3C7);
     private static readonly Color Tracksuit = Color.FromHex(0x2F9E8F);
+    private static readonly Color PlayerShirt = Color.FromHex(0xFFB627);
+    private static readonly Color PlayerPants = Color.FromHex(0x2E3A59);
     private static readonly Color Laser = new(1f, 0.1f, 0.15f, 0.85f);
 
     public static SceneObject Build(World world)
@@ -58,8 +60,8 @@ public static class RaceTemplate
         spawner.effectDie = CoinBurst;
 
         var cam = world.CreateObject("Camera", root);
-        cam.transform.position = player.transform.position + new Vector3(0, 6.5f, -8.5f);
-        cam.transform.LookAt(player.transform.position + new Vector3(0, 0, 7));
+        cam.transform.position = player.transform.position + new Vector3(0, 8f, -9f);
+        cam.transform.LookAt(player.transform.position + new Vector3(0, 0, 9));
         var camera = cam.AddComponent<Camera>();
         camera.backgroundColor = Color.FromHex(0x8CCBF0);
         camera.fieldOfView = 62;
@@ -111,7 +113,8 @@ public static class RaceTemplate
 
     private static SceneObject BuildPlayer(World world, SceneObject root)
     {
-        var style = new FigureStyle(Tracksuit, Tracksuit, Color.FromHex(0xF2C9A0), Color.FromHex(0x2B2118)) { number = "1" };
+        // The player stands out from the crowd in gold.
+        var style = new FigureStyle(PlayerShirt, PlayerPants, Color.FromHex(0xF2C9A0), Color.FromHex(0x2B2118)) { number = "1" };
         var player = Figure.Person(world, root, "Player", style);
         player.transform.position = new Vector3(0, 0, 0);
         var p = player.AddComponent<Player2>();
@@ -124,15 +127,16 @@ public static class RaceTemplate
 
     private static void BuildRunners(World world, SceneObject root)
     {
-        // Two staggered rows across the start line, numbers mixed so the shot ones are spread out.
+        // Two staggered rows level with and just ahead of the player, leaving the player's lane free so
+        // the camera behind sees the player; numbers mixed so the shot ones are spread out.
         int[] order = [7, 3, 12, 0, 15, 9, 18, 5, 1, 10, 14, 4, 16, 8, 2, 11, 17, 6, 13];
         Color[] shirts = [Tracksuit, Color.FromHex(0x3FA7D6), Color.FromHex(0xF29E4C), Color.FromHex(0x9B6BD3), Color.FromHex(0xEF5D8A)];
         for (int slot = 0; slot < 19; slot++)
         {
             int id = order[slot];
             bool front = slot < 10;
-            float x = front ? -10 + 2.2f * slot + (slot >= 5 ? 0.4f : -0.4f) : -9 + 2.25f * (slot - 10);
-            float z = front ? 0.3f : -1.6f;
+            float x = front ? -10.5f + 2.1f * slot + (slot >= 5 ? 2.1f : 0f) : -8.8f + 2.2f * (slot - 10) + (slot - 10 >= 4 ? 2.2f : 0f);
+            float z = front ? 0f : 1.8f;
             var shirt = shirts[slot % shirts.Length];
             var style = new FigureStyle(shirt, shirt, Color.FromHex(slot % 3 == 0 ? 0xE0AC80u : 0xF2C9A0u), Color.FromHex(0x2B2118))
             {

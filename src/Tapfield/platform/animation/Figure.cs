@@ -127,9 +127,10 @@ public static class Figure
             Add(head, ShapeKind.Sphere, new Vector3(0.32f * r, 0.18f * r, 0.1f * r), centre + OnHead(side * 40, -16, r * 0.97f), Blush);
         }
         Add(head, ShapeKind.Sphere, new Vector3(0.2f * r), centre + OnHead(0, -8, r * 0.97f), style.skin);
-        // A row of beads curving up at the ends: a smile.
-        for (int k = -3; k <= 3; k++)
-            Add(head, ShapeKind.Sphere, new Vector3(0.17f * r, 0.085f * r, 0.08f * r), centre + OnHead(k * 4.4f, -29 + 0.85f * k * k, r * 0.985f), Lips);
+        // A smile: a flat oval with two shorter ones tilted up at the corners.
+        AddFeature(world, head, "Smile", new Vector3(0.36f * r, 0.1f * r, 0.08f * r), centre, 0, -29, 0, r, Lips);
+        for (int side = -1; side <= 1; side += 2)
+            AddFeature(world, head, "Smile", new Vector3(0.24f * r, 0.09f * r, 0.08f * r), centre, side * 12, -25.5f, side * 32, r, Lips);
 
         if (!style.pigtails) return;
         for (int side = -1; side <= 1; side += 2)
@@ -141,6 +142,15 @@ public static class Figure
             tail.transform.localEulerAngles = new Vector3(12, 0, side * 28);
             Add(tail, ShapeKind.Capsule, new Vector3(0.5f * r, 1.4f * r, 0.5f * r), new Vector3(0, -0.6f * r, 0), style.hair);
         }
+    }
+
+    /// <summary>An oval lying on the head's surface, turned by <paramref name="tilt"/> degrees in that surface.</summary>
+    private static void AddFeature(World world, SceneObject head, string name, Vector3 size, Vector3 centre, float yaw, float pitch, float tilt, float r, Color colour)
+    {
+        var feature = world.CreateObject(name, head);
+        feature.transform.localPosition = centre + OnHead(yaw, pitch, r * 0.985f);
+        feature.transform.localEulerAngles = new Vector3(-pitch, yaw, tilt);
+        Add(feature, ShapeKind.Sphere, size, Vector3.Zero, colour);
     }
 
     /// <summary>A point on the head's front at the given yaw and pitch (degrees), from its centre.</summary>

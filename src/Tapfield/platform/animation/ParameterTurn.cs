@@ -46,9 +46,17 @@ public sealed class ParameterTurn : Component
     protected override void Update()
     {
         Begin();
-        float delta = DeltaAngle(yaw, targetYaw);
+        bool facing = animator is not null && animator.GetBool(parameter);
+        float target = facing ? facingYaw : backYaw;
+        float delta = DeltaAngle(yaw, target);
+        if (MathF.Abs(delta) > 179.9f)
+        {
+            // A half turn either way: turn back the way the last turn came, as a head would.
+            float sweep = DeltaAngle(backYaw, facingYaw);
+            delta = MathF.Abs(delta) * (facing ? MathF.Sign(sweep) : -MathF.Sign(sweep));
+        }
         float step = turnSpeed * Time.deltaTime;
-        yaw = Euler.Wrap(MathF.Abs(delta) <= step ? targetYaw : yaw + MathF.Sign(delta) * step);
+        yaw = Euler.Wrap(MathF.Abs(delta) <= step ? target : yaw + MathF.Sign(delta) * step);
         Apply();
     }
 

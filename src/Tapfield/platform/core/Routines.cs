@@ -25,15 +25,29 @@ public sealed class Routines
         running.Remove(handle);
     }
 
-    internal void StopAll(Component owner) => StopWhere(h => ReferenceEquals(h.Owner, owner));
-
-    internal void StopAllOf(SceneObject obj) => StopWhere(h => ReferenceEquals(h.Owner.gameObject, obj));
-
-    private void StopWhere(Predicate<RoutineHandle> match)
+    // Called on every deactivation and destroy, so no closures: most of the time nothing runs at all.
+    internal void StopAll(Component owner)
     {
+        if (running.Count == 0) return;
+        bool any = false;
         foreach (var h in running)
-            if (match(h)) h.IsRunning = false;
-        running.RemoveAll(h => !h.IsRunning);
+            if (ReferenceEquals(h.Owner, owner)) any = MarkStopped(h);
+        if (any) running.RemoveAll(static h => !h.IsRunning);
+    }
+
+    internal void StopAllOf(SceneObject obj)
+    {
+        if (running.Count == 0) return;
+        bool any = false;
+        foreach (var h in running)
+            if (ReferenceEquals(h.Owner.gameObject, obj)) any = MarkStopped(h);
+        if (any) running.RemoveAll(static h => !h.IsRunning);
+    }
+
+    private static bool MarkStopped(RoutineHandle h)
+    {
+        h.IsRunning = false;
+        return true;
     }
 
     internal void RunDue()

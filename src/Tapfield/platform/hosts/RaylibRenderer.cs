@@ -33,8 +33,26 @@ public sealed class RaylibRenderer : IDisposable
     }
 
     /// <summary>Draws one frame; call between BeginDrawing and EndDrawing.</summary>
+    [System.Runtime.InteropServices.DllImport("libGL.so.1")] private static extern void glFinish();
+    private static readonly System.Diagnostics.Stopwatch Sw = new();
+    private static readonly double[] Acc = new double[6];
+    private static int frames;
+    private static readonly bool NoFinish = Environment.GetEnvironmentVariable("NOFIN") is not null, NoScene = Environment.GetEnvironmentVariable("NOSCENE") is not null;
+    private static void Mark(int i) { if (NoFinish) return; Rlgl.DrawRenderBatchActive(); glFinish(); Acc[i] += Sw.Elapsed.TotalMilliseconds; Sw.Restart(); }
+    private static readonly System.Diagnostics.Stopwatch Wall = System.Diagnostics.Stopwatch.StartNew();
+    private static readonly double[] FStart = new double[20000], FDraw = new double[20000];
+    private static readonly int[] FShapes = new int[20000];
+    private static int fi;
+    static RaylibRenderer() { AppDomain.CurrentDomain.ProcessExit += (_, _) => { using var w = new StreamWriter("/tmp/frames.csv"); for (int i = 0; i < fi; i++) w.WriteLine($"{i},{FStart[i]:F3},{FDraw[i]:F3},{FShapes[i]}"); }; }
     public void Draw(World world)
     {
+        double t0 = Wall.Elapsed.TotalMilliseconds;
+        try { DrawX(world); } finally { if (fi < FStart.Length) { FStart[fi] = t0; FDraw[fi] = Wall.Elapsed.TotalMilliseconds - t0; FShapes[fi] = RenderRegistry.Of(world).Shapes.Count; fi++; } }
+    }
+    public void DrawX(World world)
+    {
+        Rlgl.DrawRenderBatchActive(); glFinish(); Sw.Restart();
+        if (++frames % 100 == 0) { Console.Error.WriteLine($"PROF {frames} clear {Acc[0]/100:F2} scene {Acc[1]/100:F2} labels {Acc[2]/100:F2} ui {Acc[3]/100:F2} blit {Acc[4]/100:F2} n={RenderRegistry.Of(world).Shapes.Count}"); Array.Clear(Acc); }
         Raylib.ClearBackground(Color.Black);
         UpdateViewport();
         if (viewW <= 0 || viewH <= 0) return;
@@ -46,14 +64,18 @@ public sealed class RaylibRenderer : IDisposable
         var background = camera is null ? NoCameraBackground : camera.backgroundColor.ToRaylib();
         background.A = 255;
         Raylib.ClearBackground(background);
+        Mark(0);
         var scale = new Vector2(viewW / Canvas.ReferenceWidth, viewH / Canvas.ReferenceHeight);
         if (camera is not null) DrawScene(registry, camera);
+        Mark(1);
         // Flat shapes are built in either winding; none of them has a back to hide.
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
         if (camera is not null) DrawLabels(registry, camera, scale);
+        Mark(2);
         ui.Draw(world, scale);
         Rlgl.DrawRenderBatchActive();
+        Mark(3);
         Rlgl.EnableBackfaceCulling();
         Raylib.EndTextureMode();
 
@@ -64,6 +86,7 @@ public sealed class RaylibRenderer : IDisposable
         Raylib.DrawTexturePro(target.Texture, source, new Rectangle(viewX, viewY, viewW, viewH), Vector2.Zero, 0, Color.White);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableColorBlend();
+        Mark(4);
     }
 
     /// <summary>A window pixel as a reference-canvas pixel, through the current letterbox.</summary>
@@ -122,7 +145,7 @@ public sealed class RaylibRenderer : IDisposable
         shapes.SetViewPosition(position);
         var list = registry.Shapes;
         for (int i = 0; i < list.Count; i++)
-            if (list[i].isActiveAndEnabled) shapes.Draw(list[i]);
+            if (!NoScene && list[i].isActiveAndEnabled) shapes.Draw(list[i]);
         Raylib.EndMode3D();
     }
 

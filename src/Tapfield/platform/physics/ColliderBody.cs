@@ -52,7 +52,6 @@ internal sealed class ColliderBody
         {
             if (body.MotionType != MotionType.Dynamic) body.MotionType = MotionType.Dynamic;
             body.SetMassInertia(rb!.mass);
-            body.AffectedByGravity = rb.useGravity;
             var axes = rb.freezeRotation ? MotionAxes.Linear : MotionAxes.All;
             if (body.AllowedMotion != axes) body.AllowedMotion = axes;
             if (!sameDriver)
@@ -97,8 +96,8 @@ internal sealed class ColliderBody
         syncedRotation = rotation;
     }
 
-    /// <summary>Queued forces and the rigidbody's drag, just before the step.</summary>
-    public void ApplyPending(float dt)
+    /// <summary>Gravity, queued forces and the rigidbody's drag, just before the step.</summary>
+    public void ApplyPending(float dt, Vector3 gravity)
     {
         var rb = rigidbody!;
         if (rb.drag != dampedDrag || dt != dampedDt)
@@ -108,7 +107,8 @@ internal sealed class ColliderBody
             dampedDrag = rb.drag;
             dampedDt = dt;
         }
-        var change = rb.pendingVelocityChange + rb.pendingAcceleration * dt;
+        var acceleration = rb.useGravity ? rb.pendingAcceleration + gravity : rb.pendingAcceleration;
+        var change = rb.pendingVelocityChange + acceleration * dt;
         rb.pendingVelocityChange = Vector3.Zero;
         rb.pendingAcceleration = Vector3.Zero;
         if (change != Vector3.Zero) body.Velocity = (body.Velocity.ToNumerics() + change).ToJitter();

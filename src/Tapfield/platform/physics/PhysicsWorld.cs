@@ -39,10 +39,12 @@ public sealed class PhysicsWorld : IPhysicsStep
     private PhysicsWorld(World world)
     {
         this.world = world;
+        // Gravity is added with the queued forces: Jitter2 turns its own into velocity one step late.
         sim = new JitterWorld
         {
             AllowDeactivation = false,
             SolveMode = SolveMode.Deterministic,
+            Gravity = Vector3.Zero.ToJitter(),
         };
         sim.BroadPhaseFilter = new PairFilter(this);
         runTrigger = () => callee!.RunTrigger(calleeOther!);
@@ -50,7 +52,7 @@ public sealed class PhysicsWorld : IPhysicsStep
     }
 
     // Jitter2 keeps bodies in unmanaged memory with no finalizer of its own, and a world has no teardown hook.
-    ~PhysicsWorld() => sim.Dispose();
+    ~PhysicsWorld() => sim?.Dispose();
 
     /// <summary>The world's simulation, made on first use; it becomes the world's physics step and pointer raycaster.</summary>
     public static PhysicsWorld Of(World world)
@@ -66,11 +68,8 @@ public sealed class PhysicsWorld : IPhysicsStep
         return physics;
     }
 
-    public Vector3 Gravity
-    {
-        get => sim.Gravity.ToNumerics();
-        set => sim.Gravity = value.ToJitter();
-    }
+    /// <summary>Acceleration of every dynamic body with useGravity; (0, -9.81, 0) unless changed.</summary>
+    public Vector3 Gravity { get; set; } = new(0, -9.81f, 0);
 
     /// <summary>Colliders with a body now (active and enabled).</summary>
     public int BodyCount => bodies.Count;
@@ -82,7 +81,7 @@ public sealed class PhysicsWorld : IPhysicsStep
         {
             var b = bodies[i];
             b.Push();
-            if (b.dynamic) b.ApplyPending(dt);
+            if (b.dynamic) b.ApplyPending(dt, Gravity);
         }
         sim.Step(dt, multiThread: false);
         for (int i = 0; i < bodies.Count; i++)
@@ -131,6 +130,7 @@ public sealed class PhysicsWorld : IPhysicsStep
         var body = sim.CreateRigidBody();
         body.AddShape(shape);
         body.MotionType = MotionType.Kinematic;
+        body.AffectedByGravity = false;
         var entry = new ColliderBody(collider, body, shape, nextOrder++, scale);
         body.Tag = entry;
         entry.Teleport(t.position, t.rotation);
@@ -234,7 +234,7 @@ public sealed class PhysicsWorld : IPhysicsStep
             // A handler may have switched off or destroyed either side.
             if (!Live(self) || !Live(other)) return;
             var c = components[i];
-            if (!c.isActiveAndEnabled) continue;
+            if (!c.isActiveAndEnabled || !ContactHandlers.HearsTriggers(c)) continue;
             callee = c;
             calleeOther = otherObject;
             world.Guard(c, Moment.OnTriggerEnter, runTrigger, otherObject.name);
@@ -252,7 +252,7 @@ public sealed class PhysicsWorld : IPhysicsStep
         {
             if (!Live(self) || !Live(other)) return;
             var c = components[i];
-            if (!c.isActiveAndEnabled) continue;
+            if (!c.isActiveAndEnabled || !ContactHandlers.HearsCollisions(c)) continue;
             callee = c;
             calleeCollision = collision ??= new Collision(otherObject, point, normal);
             world.Guard(c, Moment.OnCollisionEnter, runCollision, otherObject.name);

@@ -14,7 +14,6 @@ public sealed class Rigidbody : Component
     private const float DefaultDrag = 0.1f;
 
     private bool kinematic;
-    private bool gravity = true;
     private float massValue = 1f;
     private bool frozen;
     internal Vector3 storedVelocity;
@@ -41,15 +40,7 @@ public sealed class Rigidbody : Component
         }
     }
 
-    public bool useGravity
-    {
-        get => gravity;
-        set
-        {
-            gravity = value;
-            attached?.Configure(this);
-        }
-    }
+    public bool useGravity { get; set; } = true;
 
     /// <summary>Kilograms; kept above zero.</summary>
     public float mass

@@ -317,16 +317,21 @@ public sealed class HouseAdMediation : IAdMediation, IDisposable
 
     // ---- frame -----------------------------------------------------------------------------
 
+    private readonly List<string> clickedBanners = [];
+
     private void Tick()
     {
         if (disposed) return;
         timers.RunDue();
-        foreach (var (unit, banner) in banners.ToArray())
+        // Collected first (into a list kept between frames): a click handler may add a banner.
+        clickedBanners.Clear();
+        foreach (var (unit, banner) in banners)
         {
             if (!banner.ClickPending) continue;
             banner.ClickPending = false;
-            Raise(BannerClicked, unit, new AdInfo(unit));
+            clickedBanners.Add(unit);
         }
+        foreach (var unit in clickedBanners) Raise(BannerClicked, unit, new AdInfo(unit));
         TickFullScreen();
     }
 

@@ -5,7 +5,7 @@ using Tapfield.Platform.Physics;
 namespace Tapfield.Tests.Physics;
 
 /// <summary>Small scenes for the physics tests.</summary>
-internal static class Scene
+internal static class TestScene
 {
     public static World NewWorld() => new(new FixedClock(1.0 / 60));
 
