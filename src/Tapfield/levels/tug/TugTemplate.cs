@@ -1,11 +1,144 @@
+using System.Numerics;
+using Tapfield.Platform.Animation;
 using Tapfield.Platform.Core;
-using Tapfield.Scene;
+using Tapfield.Platform.Render;
+using Tapfield.Platform.UI;
 
 namespace Tapfield.Levels.Tug;
 
-/// <summary>The level's scene piece (a labelled stand-in until the challenge is built).</summary>
+/// <summary>
+/// Two teams of four on two platforms over a gap, a rope between them. The meter starts at 0.6:
+/// tapping about five times a second gains on the sink (0.1 a second) and wins in roughly ten
+/// seconds; doing nothing for about three and a half seconds loses.
+/// </summary>
 public static class TugTemplate
 {
-    public static SceneObject Build(World world) =>
-        PlaceholderLevel.Build(world, "Tug of war", Color.FromHex(0x8A7F6A), Color.FromHex(0xC0504D));
+    public const float MeterStart = 0.6f;
+    private const float GapHalf = 2.2f;
+    private static readonly Color Ours = Color.FromHex(0xFFB627);
+    private static readonly Color Theirs = Color.FromHex(0x3FA7D6);
+
+    public static SceneObject Build(World world)
+    {
+        var root = world.CreateObject("Tug of war");
+
+        var cam = world.CreateObject("Camera", root);
+        cam.transform.position = new Vector3(7.5f, 8.5f, -9.5f);
+        cam.transform.LookAt(new Vector3(0, 0, 0.5f));
+        cam.AddComponent<Camera>().backgroundColor = Color.FromHex(0x1C2541);
+
+        var chasm = Shape(world, root, "Gap", ShapeKind.Box, new Vector3(14, 0.2f, 2 * GapHalf), Color.FromHex(0x0B0F1E));
+        chasm.transform.position = new Vector3(0, -6, 0);
+        foreach (int side in new[] { -1, 1 })
+        {
+            var platform = Shape(world, root, side < 0 ? "PlatformA" : "PlatformB", ShapeKind.Box, new Vector3(6, 8, 9), side < 0 ? Color.FromHex(0x5BC0BE) : Color.FromHex(0xE76F51));
+            platform.transform.position = new Vector3(0, -4, side * (GapHalf + 4.5f));
+        }
+
+        var a = Team(world, root, "A", Ours, -1);
+        var b = Team(world, root, "B", Theirs, 1);
+        var rope = Shape(world, b, "Rope", ShapeKind.Cylinder, new Vector3(0.09f, 2 * GapHalf + 6.5f, 0.09f), Color.FromHex(0xC8A26B));
+        rope.transform.localPosition = new Vector3(0, 1.05f, -GapHalf - 2.2f);
+        rope.transform.localEulerAngles = new Vector3(90, 0, 0);
+        var flag = Shape(world, rope, "Flag", ShapeKind.Box, new Vector3(0.5f, 0.05f, 0.35f), Color.FromHex(0xE23B4E));
+        flag.transform.localPosition = new Vector3(0, 0, 0);
+
+        var pointA = world.CreateObject("pointA", root);
+        pointA.transform.position = new Vector3(0, 2.5f, -GapHalf - 3);
+        var confetti = pointA.AddComponent<ParticleSystem>();
+        confetti.count = 60;
+        confetti.speed = 6;
+        confetti.color = Color.FromHex(0xFFD23F);
+        confetti.color2 = Color.FromHex(0xF0427A);
+        confetti.size = 0.14f;
+        pointA.SetActive(false);
+
+        var (canvas, meter, slider) = BuildCanvas(world, root);
+        var pull = root.AddComponent<Pull>();
+        pull.imgFit = meter;
+        pull.A = a;
+        pull.B = b;
+        pull.pointA = pointA;
+        pull.slide = slider;
+        pull.canvas = canvas;
+        return root;
+    }
+
+    private static SceneObject Team(World world, SceneObject root, string name, Color shirt, int side)
+    {
+        var team = world.CreateObject(name, root);
+        // The team's origin is its front member: it drops once that member is past its platform's edge.
+        var drop = team.AddComponent<TeamDrop>();
+        drop.gapFrom = side < 0 ? -GapHalf : -50f;
+        drop.gapTo = side < 0 ? 50f : GapHalf;
+        for (int i = 0; i < 4; i++)
+        {
+            var style = new FigureStyle(shirt, Color.FromHex(0x2E3A59), Color.FromHex(i % 2 == 0 ? 0xF2C9A0u : 0xE0AC80u), Color.FromHex(0x2B2118));
+            var member = Figure.Person(world, team, $"{name}{i + 1}", style);
+            member.transform.localPosition = new Vector3(i % 2 == 0 ? -0.35f : 0.35f, 0, -side * 1.2f * i);
+            member.transform.localEulerAngles = new Vector3(0, side < 0 ? 0 : 180, 0);
+            // Leaning back into the rope, arms forward.
+            member.GetComponent<Animator>()!.SetBool("isStop3", true);
+        }
+        team.transform.position = new Vector3(0, 0, side * (GapHalf + 1.2f));
+        return team;
+    }
+
+    private static (SceneObject Canvas, Image Meter, Slider Slider) BuildCanvas(World world, SceneObject root)
+    {
+        var canvasObj = world.CreateObject("canvas", root);
+        canvasObj.AddComponent<RectTransform>().Fill();
+        canvasObj.AddComponent<Canvas>().sortingOrder = 1;
+
+        var bar = world.CreateObject("Meter", canvasObj);
+        bar.AddComponent<RectTransform>().Place(new Vector2(0.5f, 1), new Vector2(0, -330), new Vector2(820, 70));
+        var back = bar.AddComponent<Image>();
+        back.sprite = new Sprite("bar", SpriteShape.RoundedRect, Color.FromHex(0x3FA7D6), 1f);
+        back.raycastTarget = false;
+        var fillObj = world.CreateObject("imgFit", bar);
+        fillObj.AddComponent<RectTransform>().Fill(8);
+        var fill = fillObj.AddComponent<Image>();
+        fill.sprite = new Sprite("fill", SpriteShape.RoundedRect, Ours, 1f);
+        fill.type = ImageType.Filled;
+        fill.fillMethod = FillMethod.Horizontal;
+        fill.fillAmount = MeterStart;
+        fill.raycastTarget = false;
+        var quarter = world.CreateObject("Quarter", bar);
+        quarter.AddComponent<RectTransform>().Place(new Vector2(0.25f, 0.5f), Vector2.Zero, new Vector2(6, 90));
+        quarter.AddComponent<Image>().color = Color.FromHex(0xE23B4E);
+
+        var sliderObj = world.CreateObject("slide", canvasObj);
+        sliderObj.AddComponent<RectTransform>().Place(new Vector2(0.5f, 1), new Vector2(0, -250), new Vector2(820, 24));
+        var track = sliderObj.AddComponent<Image>();
+        track.color = new Color(1, 1, 1, 0.25f);
+        track.raycastTarget = false;
+        var knobFill = world.CreateObject("Fill", sliderObj);
+        knobFill.AddComponent<RectTransform>().Fill();
+        var sliderFill = knobFill.AddComponent<Image>();
+        sliderFill.type = ImageType.Filled;
+        sliderFill.color = Color.white;
+        sliderFill.raycastTarget = false;
+        var slider = sliderObj.AddComponent<Slider>();
+        slider.fillImage = sliderFill;
+        slider.value = MeterStart;
+
+        var hint = world.CreateObject("Hint", canvasObj);
+        hint.AddComponent<RectTransform>().Place(new Vector2(0.5f, 1), new Vector2(0, -440), new Vector2(900, 100));
+        var text = hint.AddComponent<Text>();
+        text.text = "TAP FAST TO PULL!";
+        text.fontSize = 72;
+        text.outline = true;
+        canvasObj.SetActive(false);
+        return (canvasObj, fill, slider);
+    }
+
+    private static SceneObject Shape(World world, SceneObject parent, string name, ShapeKind kind, Vector3 size, Color color)
+    {
+        var obj = world.CreateObject(name, parent);
+        var s = obj.AddComponent<ShapeRenderer>();
+        s.shape = kind;
+        s.size = size;
+        s.color = color;
+        return obj;
+    }
 }

@@ -37,22 +37,25 @@ public sealed class RaylibRenderer : IDisposable
     private static readonly System.Diagnostics.Stopwatch Sw = new();
     private static readonly double[] Acc = new double[6];
     private static int frames;
+    public static double EndMs;
+    private static readonly double[] FEnd = new double[20000];
+    private static double CpuDraw; private static long AllocBytes;
     private static readonly bool NoFinish = Environment.GetEnvironmentVariable("NOFIN") is not null, NoScene = Environment.GetEnvironmentVariable("NOSCENE") is not null;
-    private static void Mark(int i) { if (NoFinish) return; Rlgl.DrawRenderBatchActive(); glFinish(); Acc[i] += Sw.Elapsed.TotalMilliseconds; Sw.Restart(); }
+    private static void Mark(int i) { if (!NoFinish) { Rlgl.DrawRenderBatchActive(); glFinish(); } Acc[i] += Sw.Elapsed.TotalMilliseconds; Sw.Restart(); }
     private static readonly System.Diagnostics.Stopwatch Wall = System.Diagnostics.Stopwatch.StartNew();
     private static readonly double[] FStart = new double[20000], FDraw = new double[20000];
     private static readonly int[] FShapes = new int[20000];
     private static int fi;
-    static RaylibRenderer() { AppDomain.CurrentDomain.ProcessExit += (_, _) => { using var w = new StreamWriter("/tmp/frames.csv"); for (int i = 0; i < fi; i++) w.WriteLine($"{i},{FStart[i]:F3},{FDraw[i]:F3},{FShapes[i]}"); }; }
+    static RaylibRenderer() { AppDomain.CurrentDomain.ProcessExit += (_, _) => { using var w = new StreamWriter("/tmp/frames.csv"); for (int i = 0; i < fi; i++) w.WriteLine($"{i},{FStart[i]:F3},{FDraw[i]:F3},{FShapes[i]},{(i + 1 < fi ? FEnd[i + 1] : 0):F3}"); }; }
     public void Draw(World world)
     {
         double t0 = Wall.Elapsed.TotalMilliseconds;
-        try { DrawX(world); } finally { if (fi < FStart.Length) { FStart[fi] = t0; FDraw[fi] = Wall.Elapsed.TotalMilliseconds - t0; FShapes[fi] = RenderRegistry.Of(world).Shapes.Count; fi++; } }
+        try { DrawX(world); } finally { if (fi < FStart.Length) { FStart[fi] = t0; FDraw[fi] = Wall.Elapsed.TotalMilliseconds - t0; FShapes[fi] = RenderRegistry.Of(world).Shapes.Count; FEnd[fi] = EndMs; fi++; } }
     }
     public void DrawX(World world)
     {
-        Rlgl.DrawRenderBatchActive(); glFinish(); Sw.Restart();
-        if (++frames % 100 == 0) { Console.Error.WriteLine($"PROF {frames} clear {Acc[0]/100:F2} scene {Acc[1]/100:F2} labels {Acc[2]/100:F2} ui {Acc[3]/100:F2} blit {Acc[4]/100:F2} n={RenderRegistry.Of(world).Shapes.Count}"); Array.Clear(Acc); }
+        if (!NoFinish) { Rlgl.DrawRenderBatchActive(); glFinish(); } Sw.Restart();
+        if (++frames % 100 == 0) { Console.Error.WriteLine($"PROF {frames} clear {Acc[0]/100:F2} scene {Acc[1]/100:F2} labels {Acc[2]/100:F2} ui {Acc[3]/100:F2} blit {Acc[4]/100:F2} build {Acc[5]/100:F2} submit {CpuDraw/100:F2} alloc {AllocBytes} v {ShapeChunk.Verts/100} i {ShapeChunk.Idx/300} up {ShapeChunk.UpTicks*10.0/System.Diagnostics.Stopwatch.Frequency:F2} dm {ShapeChunk.DrawTicks*10.0/System.Diagnostics.Stopwatch.Frequency:F2} n={RenderRegistry.Of(world).Shapes.Count}"); Array.Clear(Acc); CpuDraw = 0; AllocBytes = 0; ShapeChunk.Verts = 0; ShapeChunk.UpTicks = 0; ShapeChunk.DrawTicks = 0; ShapeChunk.Idx = 0; }
         Raylib.ClearBackground(Color.Black);
         UpdateViewport();
         if (viewW <= 0 || viewH <= 0) return;
@@ -142,10 +145,19 @@ public sealed class RaylibRenderer : IDisposable
         Rlgl.Frustum(-right, right, -top, top, near, far);
         Rlgl.MatrixMode(MatrixMode.ModelView);
 
-        shapes.SetViewPosition(position);
+        shapes.Begin(new ShapeView(position, t.rotation, camera.fieldOfView,
+            Canvas.ReferenceWidth / Canvas.ReferenceHeight, near, far, viewH));
         var list = registry.Shapes;
+        var sw0 = System.Diagnostics.Stopwatch.GetTimestamp();
+        long a0 = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < list.Count; i++)
-            if (!NoScene && list[i].isActiveAndEnabled) shapes.Draw(list[i]);
+            if (!NoScene && list[i].isActiveAndEnabled) shapes.Add(list[i]);
+        var sw1 = System.Diagnostics.Stopwatch.GetTimestamp();
+        shapes.Draw();
+        var sw2 = System.Diagnostics.Stopwatch.GetTimestamp();
+        Acc[5] += (sw1 - sw0) * 1000.0 / System.Diagnostics.Stopwatch.Frequency;
+        CpuDraw += (sw2 - sw1) * 1000.0 / System.Diagnostics.Stopwatch.Frequency;
+        AllocBytes += GC.GetAllocatedBytesForCurrentThread() - a0;
         Raylib.EndMode3D();
     }
 

@@ -1,0 +1,94 @@
+using System.Numerics;
+using Tapfield.Levels.Tug;
+using Tapfield.Tests.Support;
+
+namespace Tapfield.Tests.Levels;
+
+public class TugTests
+{
+    private sealed class TugGame : IDisposable
+    {
+        public TugGame()
+        {
+            Game = new TestGame(savedLevel: 2);
+            Game.UntilStartScreen();
+            Game.Click("btnTap");
+        }
+
+        public TestGame Game { get; }
+        public Pull Pull => pull ??= Game.Hub.listLevelObject[0].GetComponent<Pull>()!;
+        private Pull? pull;
+        public float Meter { get => Pull.imgFit!.fillAmount; set => Pull.imgFit!.fillAmount = value; }
+        private static readonly Vector2 Anywhere = new(540, 1400);
+        public void Tap() { Game.World.Input.QueueDown(Anywhere); Game.Step(); Game.World.Input.QueueUp(Anywhere); Game.Step(); }
+        public void Dispose() => Game.Dispose();
+    }
+
+    [Fact]
+    public void A_press_and_release_in_one_frame_pulls_then_sinks_in_that_same_frame()
+    {
+        using var t = new TugGame();
+        t.Meter = 0.5f;
+        t.Game.World.Input.QueueDown(new Vector2(540, 1400));
+        t.Game.World.Input.QueueUp(new Vector2(540, 1400));
+        t.Game.Step();
+        float dt = 1f / 60;
+        Assert.InRange(t.Meter, 0.5f + 0.8f * dt - 0.1f * dt - 1e-5f, 0.5f + 1.2f * dt - 0.1f * dt + 1e-5f);
+        Assert.False(t.Pull.isPull);
+        Assert.Equal(t.Meter, t.Pull.slide!.value);
+    }
+
+    [Fact]
+    public void A_tap_past_full_is_held_at_1_and_wins_and_B_keeps_sliding()
+    {
+        using var t = new TugGame();
+        t.Meter = 0.995f;
+        t.Tap();
+        Assert.Equal(1f, t.Meter);
+        Assert.True(t.Pull.isWin);
+        Assert.False(t.Game.Hub.isTap);
+        Assert.True(t.Pull.pointA!.activeSelf);
+        Assert.True(t.Game.Hub.soundManager!.sound3!.isPlaying);
+        float z = t.Pull.B!.transform.position.Z;
+        t.Game.Step(30);
+        Assert.True(t.Pull.B.transform.position.Z < z - 4);
+        Assert.Equal(1f, t.Meter);
+        t.Game.Step(100);
+        Assert.True(t.Game.Hub.winManager!.gameObject.activeSelf);
+    }
+
+    [Fact]
+    public void A_quarter_with_the_finger_off_loses_once_but_held_it_never_does()
+    {
+        using var t = new TugGame();
+        int losses = 0;
+        t.Game.Hub.m_ActionLose += () => losses++;
+
+        t.Meter = 0.1f;
+        t.Game.World.Input.QueueDown(new Vector2(540, 1400));
+        t.Game.Step(200);
+        Assert.Equal(0, losses);
+        Assert.True(t.Pull.isPull);
+
+        t.Game.World.Input.QueueUp(new Vector2(540, 1400));
+        t.Meter = 0.25f + 0.1f / 60; // one frame's sink lands exactly on the quarter
+        float az = t.Pull.A!.transform.position.Z;
+        t.Game.Step(60);
+        Assert.True(t.Pull.A.transform.position.Z > az);
+        Assert.True(t.Pull.IsInvoking("WaitLose"));
+        t.Game.Step(80);
+        Assert.Equal(1, losses);
+        Assert.Empty(t.Game.Hub.listLevelObject);
+        Assert.False(t.Pull.IsInvoking());
+    }
+
+    [Fact]
+    public void The_meter_never_sinks_below_zero()
+    {
+        using var t = new TugGame();
+        t.Meter = 0.001f;
+        t.Game.Step(3);
+        Assert.Equal(0f, t.Meter);
+        Assert.Equal(0f, t.Pull.slide!.value);
+    }
+}
