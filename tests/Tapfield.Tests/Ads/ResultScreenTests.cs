@@ -64,7 +64,7 @@ public class ResultScreenTests
 
         Assert.False(a.Game.Hub.winManager.gameObject.activeSelf);
         Assert.True(a.Game.Hub.startGameManager!.gameObject.activeSelf);
-        Assert.Equal("Candy", a.Game.Hub.listLevelObject.Single().name);
+        Assert.Equal("Candy level", a.Game.Hub.listLevelObject.Single().name);
         Assert.Equal(["af_rewarded_displayed"], a.Attribution.Events);
         Assert.Equal("REWARD_ADS_SHOW", a.Analytics.Events[^1]);
         Assert.Equal(0, a.Game.Hub.winManager.countWin);
@@ -89,7 +89,7 @@ public class ResultScreenTests
         using var a = Lost(5);
         for (int i = 0; i < 3; i++) Press(a, "btnSkip");
         Assert.Equal(1, a.Game.SavedLevel);
-        Assert.Equal("Candy", a.Game.Hub.listLevelObject.Single().name);
+        Assert.Equal("Candy level", a.Game.Hub.listLevelObject.Single().name);
     }
 
     [Fact]
@@ -131,7 +131,7 @@ public class ResultScreenTests
         Assert.True(a.Game.Hub.winManager!.gameObject.activeSelf);
         a.Ads.RewardedRewards();
         Assert.False(a.Game.Hub.winManager.gameObject.activeSelf);
-        Assert.Equal("Candy", a.Game.Hub.listLevelObject.Single().name);
+        Assert.Equal("Candy level", a.Game.Hub.listLevelObject.Single().name);
         Assert.Equal(["af_rewarded_displayed"], a.Attribution.Events);
     }
 }

@@ -22,8 +22,8 @@ public class LevelFlowTests
 
     [Theory]
     [InlineData(3, 3, "Marbles")]
-    [InlineData(TemplateCount, 1, "Candy")]               // one past the end folds back by five
-    [InlineData(TemplateCount + 5, 1, "Candy")]           // data from a build with more levels: folded until it lands
+    [InlineData(TemplateCount, 1, "Candy level")]               // one past the end folds back by five
+    [InlineData(TemplateCount + 5, 1, "Candy level")]           // data from a build with more levels: folded until it lands
     [InlineData(TemplateCount + 17, 3, "Marbles")]
     public void The_saved_index_picks_the_level_and_an_index_past_the_end_folds_back_by_fives(int saved, int stored, string level)
     {

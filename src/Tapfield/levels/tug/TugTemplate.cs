@@ -75,7 +75,7 @@ public static class TugTemplate
         {
             var style = new FigureStyle(shirt, Color.FromHex(0x2E3A59), Color.FromHex(i % 2 == 0 ? 0xF2C9A0u : 0xE0AC80u), Color.FromHex(0x2B2118));
             var member = Figure.Person(world, team, $"{name}{i + 1}", style);
-            member.transform.localPosition = new Vector3(i % 2 == 0 ? -0.35f : 0.35f, 0, -side * 1.2f * i);
+            member.transform.localPosition = new Vector3(i % 2 == 0 ? -0.35f : 0.35f, 0, side * 1.2f * i);
             member.transform.localEulerAngles = new Vector3(0, side < 0 ? 0 : 180, 0);
             // Leaning back into the rope, arms forward.
             member.GetComponent<Animator>()!.SetBool("isStop3", true);
