@@ -21,6 +21,15 @@ public class CandyTugPlaythroughTests
         return (JsonDocument.Parse(File.ReadAllText(report)).RootElement.Clone(), events);
     }
 
+    private static class Marbles
+    {
+        // Five shots 210 frames apart: the first held half a gauge (into the zone), the rest let go at once.
+        public const string HalfThenSoft = "400 click btnTap\n410 down 540 1300\n560 up 540 1300\n770 down 540 1300\n771 up 540 1300\n980 down 540 1300\n981 up 540 1300\n1190 down 540 1300\n1191 up 540 1300\n1400 down 540 1300\n1401 up 540 1300\n";
+
+        // Every marble let go at once: none reaches the zone.
+        public const string AllSoft = "400 click btnTap\n410 down 540 1300\n411 up 540 1300\n620 down 540 1300\n621 up 540 1300\n830 down 540 1300\n831 up 540 1300\n1040 down 540 1300\n1041 up 540 1300\n1250 down 540 1300\n1251 up 540 1300\n";
+    }
+
     private static string Taps(int from, int to, int every)
     {
         var s = new StringBuilder();
@@ -33,6 +42,8 @@ public class CandyTugPlaythroughTests
     [InlineData(1, "400 click btnTap\n", 3000, "lose", "LEVEL_FAIL001")]
     [InlineData(2, null, 1400, "win", "LEVEL_WIN002")]
     [InlineData(2, "400 click btnTap\n", 900, "lose", "LEVEL_FAIL002")]
+    [InlineData(3, Marbles.HalfThenSoft, 1800, "win", "LEVEL_WIN003")]
+    [InlineData(3, Marbles.AllSoft, 1800, "lose", "LEVEL_FAIL003")]
     public void Each_level_can_be_won_and_lost(int level, string? script, int frames, string screen, string result)
     {
         // The tug is won by tapping about ten times a second for a while.

@@ -1,11 +1,142 @@
+using System.Numerics;
 using Tapfield.Platform.Core;
-using Tapfield.Scene;
+using Tapfield.Platform.Physics;
+using Tapfield.Platform.Render;
+using Tapfield.Platform.UI;
 
 namespace Tapfield.Levels.Marbles;
 
-/// <summary>The level's scene piece (a labelled stand-in until the challenge is built).</summary>
+/// <summary>
+/// A dirt patch with a small square zone 6 units ahead. A shot gives the marble a velocity of
+/// about speed × power × 0.02 (one physics step of force on a 1 kg marble); with speed 500 and a
+/// drag of 0.8 a full gauge rolls well past the zone and about half a gauge (2.5 s of holding)
+/// stops in it.
+/// </summary>
 public static class MarblesTemplate
 {
-    public static SceneObject Build(World world) =>
-        PlaceholderLevel.Build(world, "Marbles", Color.FromHex(0xB89B72), Color.FromHex(0x4F81BD));
+    public const float ZoneZ = 6f;
+    public const float Speed = 500f;
+    private const float Radius = 0.15f;
+    private static readonly Color[] MarbleColours =
+        [Color.FromHex(0xE23B4E), Color.FromHex(0x3FA7D6), Color.FromHex(0xFFC83D), Color.FromHex(0x39D98A), Color.FromHex(0x9B6BD3)];
+
+    public static SceneObject Build(World world)
+    {
+        var root = world.CreateObject("Marbles");
+
+        var cam = world.CreateObject("Camera", root);
+        cam.transform.position = new Vector3(0, 3.4f, -3.6f);
+        cam.transform.LookAt(new Vector3(0, 0, 4.2f));
+        cam.AddComponent<Camera>().backgroundColor = Color.FromHex(0x9BD3F0);
+
+        var ground = Shape(world, root, "Ground", ShapeKind.Box, new Vector3(10, 1, 30), Color.FromHex(0xB88B5A));
+        ground.transform.position = new Vector3(0, -0.5f, 10);
+        ground.tag = "Nen";
+        ground.AddComponent<BoxCollider>().size = new Vector3(10, 1, 30);
+
+        var zone = world.CreateObject("Zone", root);
+        zone.tag = "Sque";
+        zone.transform.position = new Vector3(0, 0.5f, ZoneZ);
+        var trigger = zone.AddComponent<BoxCollider>();
+        trigger.isTrigger = true;
+        trigger.size = new Vector3(1.6f, 1, 1.6f);
+        var mark = Shape(world, zone, "Mark", ShapeKind.Box, new Vector3(1.6f, 0.02f, 1.6f), Color.FromHex(0xF0427A));
+        mark.transform.localPosition = new Vector3(0, -0.49f, 0);
+        var inner = Shape(world, zone, "Inner", ShapeKind.Box, new Vector3(1.3f, 0.025f, 1.3f), Color.FromHex(0xB88B5A));
+        inner.transform.localPosition = new Vector3(0, -0.49f, 0);
+        var start = Shape(world, root, "Line", ShapeKind.Box, new Vector3(2.4f, 0.02f, 0.06f), Color.white);
+        start.transform.position = new Vector3(0, 0.01f, -0.3f);
+
+        var (canvas, icons, gauge) = BuildCanvas(world, root);
+
+        var group = world.CreateObject("bi", root);
+        var marbles = new SceneObject[5];
+        var components = new BanBi[5];
+        for (int k = 0; k < 5; k++)
+        {
+            var m = Shape(world, group, $"Marble{k + 1}", ShapeKind.Sphere, new Vector3(2 * Radius), MarbleColours[k]);
+            m.transform.position = new Vector3(-0.6f + 0.3f * k, Radius + 0.005f, 0);
+            m.transform.LookAt(new Vector3(0, Radius, ZoneZ));
+            var body = m.AddComponent<SphereCollider>();
+            body.radius = Radius;
+            var rb = m.AddComponent<Rigidbody>();
+            rb.useGravity = false;
+            rb.drag = 0.8f;
+            var b = m.AddComponent<BanBi>();
+            b.rb = rb;
+            b.speed = Speed;
+            b.imgFill = gauge;
+            b.imgBi = icons;
+            b.Bi = marbles;
+            switch (k)
+            {
+                case 0: b.isB1 = true; break;
+                case 1: b.isB2 = true; break;
+                case 2: b.isB3 = true; break;
+                case 3: b.isB4 = true; break;
+                default: b.isB5 = true; break;
+            }
+            if (k > 0) m.SetActive(false);
+            marbles[k] = m;
+            components[k] = b;
+        }
+        group.SetActive(false);
+
+        var manager = root.AddComponent<BiManager>();
+        manager.bi = group;
+        manager.canvas = canvas;
+        return root;
+    }
+
+    private static (SceneObject Canvas, SceneObject[] Icons, Image Gauge) BuildCanvas(World world, SceneObject root)
+    {
+        var canvasObj = world.CreateObject("canvas", root);
+        canvasObj.AddComponent<RectTransform>().Fill();
+        canvasObj.AddComponent<Canvas>().sortingOrder = 1;
+
+        var icons = new SceneObject[5];
+        for (int k = 0; k < 5; k++)
+        {
+            var icon = world.CreateObject($"Icon{k + 1}", canvasObj);
+            icon.AddComponent<RectTransform>().Place(new Vector2(0.5f, 0), new Vector2((k - 2) * 110, 300), new Vector2(80, 80));
+            var img = icon.AddComponent<Image>();
+            img.sprite = new Sprite("marble", SpriteShape.Circle, MarbleColours[k]);
+            img.raycastTarget = false;
+            icons[k] = icon;
+        }
+
+        var bar = world.CreateObject("Gauge", canvasObj);
+        bar.AddComponent<RectTransform>().Place(new Vector2(0.5f, 1), new Vector2(0, -330), new Vector2(700, 64));
+        var back = bar.AddComponent<Image>();
+        back.sprite = new Sprite("bar", SpriteShape.RoundedRect, Color.FromHex(0x2B2F4A), 1f);
+        back.raycastTarget = false;
+        var fillObj = world.CreateObject("imgFill", bar);
+        fillObj.AddComponent<RectTransform>().Fill(8);
+        var fill = fillObj.AddComponent<Image>();
+        fill.sprite = new Sprite("power", SpriteShape.RoundedRect, Color.FromHex(0xFF6B35), 1f);
+        fill.type = ImageType.Filled;
+        fill.fillMethod = FillMethod.Horizontal;
+        fill.fillAmount = 0;
+        fill.raycastTarget = false;
+        fillObj.SetActive(false);
+
+        var hint = world.CreateObject("Hint", canvasObj);
+        hint.AddComponent<RectTransform>().Place(new Vector2(0.5f, 1), new Vector2(0, -430), new Vector2(1000, 90));
+        var text = hint.AddComponent<Text>();
+        text.text = "Hold to charge, let go to shoot";
+        text.fontSize = 56;
+        text.outline = true;
+        canvasObj.SetActive(false);
+        return (canvasObj, icons, fill);
+    }
+
+    private static SceneObject Shape(World world, SceneObject parent, string name, ShapeKind kind, Vector3 size, Color color)
+    {
+        var obj = world.CreateObject(name, parent);
+        var s = obj.AddComponent<ShapeRenderer>();
+        s.shape = kind;
+        s.size = size;
+        s.color = color;
+        return obj;
+    }
 }

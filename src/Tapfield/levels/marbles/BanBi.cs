@@ -1,0 +1,106 @@
+using Tapfield.Flow;
+using Tapfield.Platform.Core;
+using Tapfield.Platform.Physics;
+using Tapfield.Platform.UI;
+
+namespace Tapfield.Levels.Marbles;
+
+/// <summary>
+/// One of the five marbles: holding charges the power gauge, releasing shoots the marble along its
+/// own forward direction. Three seconds after it lands the next marble comes out; the fifth decides:
+/// exactly one entry into the zone over the five wins.
+/// </summary>
+public sealed class BanBi : Component
+{
+    static BanBi() => InstanceSlots.Register(static () => count = 0);
+
+    public Rigidbody? rb;
+    public SceneObject[] imgBi = [];
+    public SceneObject[] Bi = [];
+    public bool isB1, isB2, isB3, isB4, isB5;
+    public bool isDrag;
+
+    /// <summary>Zone entries of the current attempt, shared by the five marbles.</summary>
+    public static int count;
+
+    public float speed;
+    public Image? imgFill;
+
+    protected override void Start() => isDrag = true;
+
+    protected override void Update() => Push();
+
+    public void Push()
+    {
+        if (!RootManager.Instance!.isTap) return;
+        if (isB1) Bi[0].SetActive(true);
+        if (!isDrag) return;
+        var gauge = imgFill!;
+        if (Input.GetMouseButtonDown(0)) gauge.gameObject.SetActive(true);
+        if (Input.GetMouseButton(0)) gauge.fillAmount += Time.deltaTime * 0.2f;
+        if (Input.GetMouseButtonUp(0))
+        {
+            rb!.AddForce(transform.forward * speed * gauge.fillAmount, ForceMode.Force);
+            rb.useGravity = true;
+            isDrag = false;
+            gauge.fillAmount = 0;
+            gauge.gameObject.SetActive(false);
+        }
+    }
+
+    protected override void OnCollisionEnter(Collision collision)
+    {
+        if (collision.gameObject.CompareTag("Nen")) Invoke(nameof(Wait), 3f);
+    }
+
+    protected override void OnTriggerEnter(SceneObject other)
+    {
+        if (!other.CompareTag("Sque")) return;
+        Debug.Log("1");
+        count++;
+    }
+
+    public void Wait()
+    {
+        if (isB1) BringIn(1);
+        if (isB2) BringIn(2);
+        if (isB3) BringIn(3);
+        if (isB4) BringIn(4);
+        if (!isB5) return;
+        if (count == 1)
+        {
+            Debug.Log("Win");
+            Invoke(nameof(WaitWin), 2f);
+        }
+        else
+        {
+            Debug.Log("Lose");
+            var sound = RootManager.Instance!.soundManager!;
+            sound.PlaySoundRun(sound.clock, false);
+            Invoke(nameof(WaitLose), 2f);
+        }
+    }
+
+    private void BringIn(int k)
+    {
+        imgBi[k].SetActive(false);
+        Bi[k].SetActive(true);
+        CancelInvoke();
+    }
+
+    public void WaitWin() => End(win: true);
+
+    public void WaitLose() => End(win: false);
+
+    private void End(bool win)
+    {
+        var hub = RootManager.Instance!;
+        var sound = hub.soundManager!;
+        sound.PlaySoundRun(sound.run, false);
+        sound.PlaySoundRun(sound.shooting, false);
+        if (win) hub.m_ActionWin?.Invoke();
+        else hub.m_ActionLose?.Invoke();
+        hub.RemoveLevelObjects();
+        CancelInvoke();
+    }
+}

@@ -1,0 +1,108 @@
+using System.Numerics;
+using Tapfield.Levels.Marbles;
+using Tapfield.Tests.Support;
+
+namespace Tapfield.Tests.Levels;
+
+public class MarblesTests
+{
+    private sealed class MarblesGame : IDisposable
+    {
+        public MarblesGame()
+        {
+            Game = new TestGame(savedLevel: 3);
+            Game.UntilStartScreen();
+            Game.Click("btnTap");
+            Game.Step();
+        }
+
+        public TestGame Game { get; }
+        public List<BanBi> Marbles => all ??= Game.Hub.listLevelObject[0].GetComponentsInChildren<BanBi>(includeInactive: true);
+        private List<BanBi>? all;
+        private static readonly Vector2 Anywhere = new(540, 1300);
+
+        /// <summary>Holds the finger for a number of frames, then lets go.</summary>
+        public void Shoot(int heldFrames)
+        {
+            Game.World.Input.QueueDown(Anywhere);
+            Game.Step(Math.Max(1, heldFrames));
+            Game.World.Input.QueueUp(Anywhere);
+            Game.Step();
+        }
+
+        /// <summary>Five shots, each followed by the wait until the next marble comes out.</summary>
+        public void PlayAll(params int[] held)
+        {
+            foreach (int h in held)
+            {
+                Shoot(h);
+                Game.Step((int)(60 * 3.4));
+            }
+        }
+
+        public void Dispose() => Game.Dispose();
+    }
+
+    [Theory]
+    [InlineData(150, 4.9f, 7.1f)]     // half a gauge stops in the zone
+    [InlineData(320, 9f, 100f)]       // a full gauge rolls well past it
+    [InlineData(1, -0.1f, 0.5f)]      // let go at once: almost no power
+    public void The_power_of_a_shot_follows_how_long_the_finger_was_held(int held, float minZ, float maxZ)
+    {
+        using var m = new MarblesGame();
+        var first = m.Marbles[0];
+        m.Shoot(held);
+        m.Game.Step(60 * 4);
+        float z = first.transform.position.Z;
+        Assert.InRange(z, minZ, maxZ);
+        Assert.InRange(first.imgFill!.fillAmount, 0f, 0f);
+    }
+
+    [Theory]
+    [InlineData(new[] { 1, 1, 1, 1, 1 }, "lose")]
+    [InlineData(new[] { 150, 1, 1, 1, 1 }, "win")]
+    [InlineData(new[] { 1, 1, 1, 150, 1 }, "win")]
+    [InlineData(new[] { 150, 150, 1, 1, 1 }, "lose")]
+    public void Exactly_one_entry_over_the_five_marbles_wins(int[] held, string outcome)
+    {
+        using var m = new MarblesGame();
+        m.PlayAll(held);
+        m.Game.Step(60 * 3);
+        Assert.True((outcome == "win" ? m.Game.Hub.winManager! : (Tapfield.Screens.Dialog)m.Game.Hub.loseManager!).gameObject.activeSelf);
+        Assert.Empty(m.Game.Hub.listLevelObject);
+    }
+
+    [Fact]
+    public void Only_the_fifth_marble_decides_and_entries_after_its_decision_change_nothing()
+    {
+        using var m = new MarblesGame();
+        BanBi.count = 1;
+        m.PlayAll(1, 1, 1, 1);
+        Assert.True(m.Game.Hub.isTap);
+        Assert.NotEmpty(m.Game.Hub.listLevelObject);
+        m.Shoot(1);
+        m.Game.Step(60 * 3 + 5); // the fifth has landed and decided: a win is on its way
+        BanBi.count = 2;
+        m.Game.Step(60 * 3);
+        Assert.True(m.Game.Hub.winManager!.gameObject.activeSelf);
+    }
+
+    [Fact]
+    public void A_second_attempt_counts_only_its_own_entries()
+    {
+        using var m = new MarblesGame();
+        m.PlayAll(150, 1, 1, 1, 1);
+        m.Game.Step(60 * 3);
+        Assert.True(m.Game.Hub.winManager!.gameObject.activeSelf);
+
+        // Back to the same level: none of the new five enters, so this attempt is lost.
+        m.Game.Hub.winManager.Hide();
+        m.Game.Hub.resetLevel(3);
+        m.Game.Hub.isTap = true;
+        m.Game.Step(2);
+        Assert.Equal(0, BanBi.count);
+        m.PlayAll(1, 1, 1, 1, 1);
+        m.Game.Step(60 * 3);
+        Assert.True(m.Game.Hub.loseManager!.gameObject.activeSelf);
+    }
+}
