@@ -5,14 +5,14 @@ using Tapfield.Scene;
 
 namespace Tapfield.Bench;
 
-/// <summary>One headless frame of a running level (candy, tug of war, marbles), countdown held off.</summary>
+/// <summary>One headless frame of a running level (candy, tug of war, marbles, glass bridge), countdown held off.</summary>
 [MemoryDiagnoser]
 public class LevelBench
 {
     private HeadlessHost host = null!;
     private string dataDir = null!;
 
-    [Params(1, 2, 3)]
+    [Params(1, 2, 3, 4)]
     public int Level { get; set; }
 
     [GlobalSetup]
