@@ -12,7 +12,7 @@ public class LevelBench
     private HeadlessHost host = null!;
     private string dataDir = null!;
 
-    [Params(1, 2, 3, 4)]
+    [Params(1, 2, 3, 4, 5)]
     public int Level { get; set; }
 
     [GlobalSetup]
