@@ -198,6 +198,24 @@ public class DuelTests
     }
 
     [Fact]
+    public void The_run_flag_cleared_at_the_gate_lasts_until_the_next_frame_when_one_controller_serves_both()
+    {
+        using var g = new DuelGame();
+        var player5 = g.Root.GetComponentInChildren<Player5>()!;
+        Assert.Same(g.Anim, player5.anim);
+        var gate = g.Root.FindDescendant("Gate")!;
+        g.Agent.SetDestination(g.Player.position + new Vector3(0, 0, 6));
+        g.Game.Step(10);
+        Assert.True(g.Anim.GetBool("isRun"));
+
+        player5.RunTrigger(gate); // the contact, as the physics step delivers it
+        Assert.False(g.Anim.GetBool("isRun"));
+        Assert.True(g.Anim.GetBool("isWin"));
+        g.Game.Step();
+        Assert.True(g.Anim.GetBool("isRun")); // the mover writes it again from its own state
+    }
+
+    [Fact]
     public void Touching_the_gate_plays_the_win_pose_and_the_level_is_won_when_it_has_played()
     {
         using var g = new DuelGame();
