@@ -31,8 +31,9 @@ public class LevelBench
         host.Step();
         hub.inGameManager!.timer = float.MaxValue;
         // Hold the finger down where it keeps the level going: the tug meter stays up, the marble
-        // gauge fills. The candy is left uncarved, or it would be won within seconds.
-        if (Level != 1) host.World.Input.QueueDown(new System.Numerics.Vector2(540, 1100));
+        // gauge fills. The candy is left uncarved and the duel's player standing (the enemies keep
+        // advancing), or either would be won within seconds.
+        if (Level is not (1 or 5)) host.World.Input.QueueDown(new System.Numerics.Vector2(540, 1100));
         host.Step(120);
     }
 
