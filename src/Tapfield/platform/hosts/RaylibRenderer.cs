@@ -11,6 +11,8 @@ namespace Tapfield.Platform.Hosts;
 /// <summary>
 /// Draws a world into the window: the scene through the main camera, floating labels, then the
 /// canvases, all on the 9:16 reference canvas letterboxed into whatever size the window has.
+/// The frame goes straight into the window when it can hold it as drawn (no multisampling, an
+/// alpha channel for see-through layers); otherwise it is drawn into a texture and copied there.
 /// </summary>
 public sealed class RaylibRenderer : IDisposable
 {
@@ -18,7 +20,9 @@ public sealed class RaylibRenderer : IDisposable
 
     private readonly ShapeMeshes shapes;
     private readonly TextPainter text;
+    private readonly SpritePainter sprites;
     private readonly UiPainter ui;
+    private readonly RaylibWindowSurface surface = new();
     private RenderTexture2D target;
     private bool hasTarget;
     private int viewX, viewY, viewW, viewH;
@@ -29,67 +33,43 @@ public sealed class RaylibRenderer : IDisposable
     {
         shapes = new ShapeMeshes(log);
         text = new TextPainter(log);
-        ui = new UiPainter(new SpritePainter(), text);
+        sprites = new SpritePainter();
+        ui = new UiPainter(sprites, text);
     }
 
     /// <summary>Draws one frame; call between BeginDrawing and EndDrawing.</summary>
-    [System.Runtime.InteropServices.DllImport("libGL.so.1")] private static extern void glFinish();
-    private static readonly System.Diagnostics.Stopwatch Sw = new();
-    private static readonly double[] Acc = new double[6];
-    private static int frames;
-    public static double EndMs;
-    private static readonly double[] FEnd = new double[20000];
-    private static double CpuDraw; private static long AllocBytes;
-    private static readonly bool NoFinish = Environment.GetEnvironmentVariable("NOFIN") is not null, NoScene = Environment.GetEnvironmentVariable("NOSCENE") is not null;
-    private static void Mark(int i) { if (!NoFinish) { Rlgl.DrawRenderBatchActive(); glFinish(); } Acc[i] += Sw.Elapsed.TotalMilliseconds; Sw.Restart(); }
-    private static readonly System.Diagnostics.Stopwatch Wall = System.Diagnostics.Stopwatch.StartNew();
-    private static readonly double[] FStart = new double[20000], FDraw = new double[20000];
-    private static readonly int[] FShapes = new int[20000];
-    private static int fi;
-    static RaylibRenderer() { AppDomain.CurrentDomain.ProcessExit += (_, _) => { using var w = new StreamWriter("/tmp/frames.csv"); for (int i = 0; i < fi; i++) w.WriteLine($"{i},{FStart[i]:F3},{FDraw[i]:F3},{FShapes[i]},{(i + 1 < fi ? FEnd[i + 1] : 0):F3}"); }; }
     public void Draw(World world)
     {
-        double t0 = Wall.Elapsed.TotalMilliseconds;
-        try { DrawX(world); } finally { if (fi < FStart.Length) { FStart[fi] = t0; FDraw[fi] = Wall.Elapsed.TotalMilliseconds - t0; FShapes[fi] = RenderRegistry.Of(world).Shapes.Count; FEnd[fi] = EndMs; fi++; } }
-    }
-    public void DrawX(World world)
-    {
-        if (!NoFinish) { Rlgl.DrawRenderBatchActive(); glFinish(); } Sw.Restart();
-        if (++frames % 100 == 0) { Console.Error.WriteLine($"PROF {frames} clear {Acc[0]/100:F2} scene {Acc[1]/100:F2} labels {Acc[2]/100:F2} ui {Acc[3]/100:F2} blit {Acc[4]/100:F2} build {Acc[5]/100:F2} submit {CpuDraw/100:F2} alloc {AllocBytes} v {ShapeChunk.Verts/100} i {ShapeChunk.Idx/300} up {ShapeChunk.UpTicks*10.0/System.Diagnostics.Stopwatch.Frequency:F2} dm {ShapeChunk.DrawTicks*10.0/System.Diagnostics.Stopwatch.Frequency:F2} n={RenderRegistry.Of(world).Shapes.Count}"); Array.Clear(Acc); CpuDraw = 0; AllocBytes = 0; ShapeChunk.Verts = 0; ShapeChunk.UpTicks = 0; ShapeChunk.DrawTicks = 0; ShapeChunk.Idx = 0; }
-        Raylib.ClearBackground(Color.Black);
         UpdateViewport();
-        if (viewW <= 0 || viewH <= 0) return;
-        EnsureTarget();
+        if (viewW <= 0 || viewH <= 0)
+        {
+            Raylib.ClearBackground(Color.Black);
+            return;
+        }
 
-        Raylib.BeginTextureMode(target);
         var registry = RenderRegistry.Of(world);
         var camera = registry.Main;
         var background = camera is null ? NoCameraBackground : camera.backgroundColor.ToRaylib();
         background.A = 255;
-        Raylib.ClearBackground(background);
-        Mark(0);
+        bool direct = surface.CanDrawDirect();
+        if (direct) BeginDirect(background);
+        else BeginTarget(background);
+
         var scale = new Vector2(viewW / Canvas.ReferenceWidth, viewH / Canvas.ReferenceHeight);
-        if (camera is not null) DrawScene(registry, camera);
-        Mark(1);
+        // Under a full-screen panel (loading, an advert) nothing of the scene would show.
+        int covering = UiPainter.Covering(world);
+        var seen = covering < 0 ? camera : null;
+        if (seen is not null) DrawScene(registry, seen, direct ? new Vector4(viewX, Raylib.GetScreenHeight() - viewY - viewH, viewW, viewH) : new Vector4(0, 0, viewW, viewH));
         // Flat shapes are built in either winding; none of them has a back to hide.
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
-        if (camera is not null) DrawLabels(registry, camera, scale);
-        Mark(2);
-        ui.Draw(world, scale);
+        if (seen is not null) DrawLabels(registry, seen, scale);
+        ui.Draw(world, scale, Math.Max(covering, 0));
         Rlgl.DrawRenderBatchActive();
-        Mark(3);
         Rlgl.EnableBackfaceCulling();
-        Raylib.EndTextureMode();
 
-        // Copied without blending: the texture's alpha is a by-product of drawing, not coverage.
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableColorBlend();
-        var source = new Rectangle(0, 0, viewW, -viewH);
-        Raylib.DrawTexturePro(target.Texture, source, new Rectangle(viewX, viewY, viewW, viewH), Vector2.Zero, 0, Color.White);
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableColorBlend();
-        Mark(4);
+        if (direct) EndDirect();
+        else EndTarget();
     }
 
     /// <summary>A window pixel as a reference-canvas pixel, through the current letterbox.</summary>
@@ -112,6 +92,63 @@ public sealed class RaylibRenderer : IDisposable
         viewY = (h - viewH) / 2;
     }
 
+    private bool FillsWindow => viewX == 0 && viewY == 0 && viewW == Raylib.GetScreenWidth() && viewH == Raylib.GetScreenHeight();
+
+    private void BeginDirect(Color background)
+    {
+        int screenH = Raylib.GetScreenHeight();
+        // One whole clear is far cheaper than a clipped one, so the bars get theirs only when there are bars.
+        if (!FillsWindow)
+        {
+            Raylib.ClearBackground(Color.Black);
+            Rlgl.EnableScissorTest();
+            Rlgl.Scissor(viewX, screenH - viewY - viewH, viewW, viewH);
+        }
+        Raylib.ClearBackground(background);
+        Rlgl.DisableScissorTest();
+        Rlgl.Viewport(viewX, screenH - viewY - viewH, viewW, viewH);
+        SetCanvasProjection(viewW, viewH);
+        sprites.Origin = new Vector2(viewX, viewY);
+    }
+
+    private void EndDirect()
+    {
+        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        Rlgl.Viewport(0, 0, w, h);
+        SetCanvasProjection(w, h);
+    }
+
+    private static void SetCanvasProjection(int width, int height)
+    {
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.LoadIdentity();
+        Rlgl.Ortho(0, width, height, 0, 0, 1);
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+    }
+
+    private void BeginTarget(Color background)
+    {
+        // The copy covers the whole window when there are no bars.
+        if (!FillsWindow) Raylib.ClearBackground(Color.Black);
+        EnsureTarget();
+        Raylib.BeginTextureMode(target);
+        Raylib.ClearBackground(background);
+        sprites.Origin = Vector2.Zero;
+    }
+
+    private void EndTarget()
+    {
+        Raylib.EndTextureMode();
+        // Copied without blending: the texture's alpha is a by-product of drawing, not coverage.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
+        var source = new Rectangle(0, 0, viewW, -viewH);
+        Raylib.DrawTexturePro(target.Texture, source, new Rectangle(viewX, viewY, viewW, viewH), Vector2.Zero, 0, Color.White);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
+    }
+
     private void EnsureTarget()
     {
         if (hasTarget && target.Texture.Width == viewW && target.Texture.Height == viewH) return;
@@ -121,7 +158,7 @@ public sealed class RaylibRenderer : IDisposable
         hasTarget = true;
     }
 
-    private void DrawScene(RenderRegistry registry, Camera camera)
+    private void DrawScene(RenderRegistry registry, Camera camera, Vector4 viewport)
     {
         var t = camera.transform;
         var position = t.position;
@@ -137,7 +174,7 @@ public sealed class RaylibRenderer : IDisposable
         };
         Rlgl.SetClipPlanes(near, far);
         Raylib.BeginMode3D(view);
-        // The reference aspect, not the texture's rounded one, so the scene matches WorldToScreenPoint.
+        // The reference aspect, not the view's rounded one, so the scene matches WorldToScreenPoint.
         Rlgl.MatrixMode(MatrixMode.Projection);
         Rlgl.LoadIdentity();
         double top = near * Math.Tan(camera.fieldOfView * Math.PI / 360.0);
@@ -146,18 +183,11 @@ public sealed class RaylibRenderer : IDisposable
         Rlgl.MatrixMode(MatrixMode.ModelView);
 
         shapes.Begin(new ShapeView(position, t.rotation, camera.fieldOfView,
-            Canvas.ReferenceWidth / Canvas.ReferenceHeight, near, far, viewH));
+            Canvas.ReferenceWidth / Canvas.ReferenceHeight, near, far, viewH), viewport);
         var list = registry.Shapes;
-        var sw0 = System.Diagnostics.Stopwatch.GetTimestamp();
-        long a0 = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < list.Count; i++)
-            if (!NoScene && list[i].isActiveAndEnabled) shapes.Add(list[i]);
-        var sw1 = System.Diagnostics.Stopwatch.GetTimestamp();
+            if (list[i].isActiveAndEnabled) shapes.Add(list[i]);
         shapes.Draw();
-        var sw2 = System.Diagnostics.Stopwatch.GetTimestamp();
-        Acc[5] += (sw1 - sw0) * 1000.0 / System.Diagnostics.Stopwatch.Frequency;
-        CpuDraw += (sw2 - sw1) * 1000.0 / System.Diagnostics.Stopwatch.Frequency;
-        AllocBytes += GC.GetAllocatedBytesForCurrentThread() - a0;
         Raylib.EndMode3D();
     }
 

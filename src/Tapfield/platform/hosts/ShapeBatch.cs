@@ -4,25 +4,25 @@ using Raylib_cs;
 namespace Tapfield.Platform.Hosts;
 
 /// <summary>
-/// Placed shapes gathered into as few dynamic meshes as their 16-bit indices allow, so a frame's
-/// scene costs a draw call per chunk rather than one per shape. Chunks are kept between frames.
+/// Placed shapes gathered into dynamic meshes, so a frame's scene costs a draw call per chunk
+/// rather than one per shape. A software driver sets triangles up on the calling thread and fills
+/// them on its own threads once it is handed them, so each chunk is flushed as soon as it is drawn;
+/// a chunk that fills up is drawn there and then.
 /// </summary>
-internal sealed unsafe class ShapeBatch : IDisposable
+/// <param name="chunkVertices">Room in each chunk; 16-bit indices cap it at 65536.</param>
+internal sealed unsafe class ShapeBatch(Material material, int chunkVertices) : IDisposable
 {
-    // A software driver waits for the last frame to finish with a buffer before it takes new data,
-    // so consecutive frames fill different chunks.
+    // A sphere's faces are about two to a vertex.
+    private const int IndicesPerVertex = 6;
+
+    // The driver waits for a frame to finish with a buffer before it takes new data for it, so
+    // consecutive frames fill different chunks.
     private const int Sets = 3;
 
-    private readonly List<ShapeChunk>[] sets = new List<ShapeChunk>[Sets];
-    private List<ShapeChunk> chunks;
+    private readonly List<ShapeChunk>[] sets = [[], [], []];
+    private List<ShapeChunk> chunks = [];
     private int frame;
     private int current;
-
-    public ShapeBatch()
-    {
-        for (int i = 0; i < Sets; i++) sets[i] = [];
-        chunks = sets[0];
-    }
 
     /// <summary>Starts the next frame's batch.</summary>
     public void Clear()
@@ -33,64 +33,91 @@ internal sealed unsafe class ShapeBatch : IDisposable
         current = 0;
     }
 
+    /// <summary>Draws what is left; the rest went as the chunks filled.</summary>
+    public void Finish()
+    {
+        if (current < chunks.Count) Submit(chunks[current]);
+        current = chunks.Count;
+    }
+
     /// <summary>
     /// Appends a template placed by <paramref name="place"/> (rotation and scale, then translation
     /// by <paramref name="centre"/>); normals go through <paramref name="turn"/>, the inverse transpose.
-    /// Capsule ends are pushed along <paramref name="stretch"/>.
+    /// Capsule ends are pushed along <paramref name="stretch"/>. Only faces towards
+    /// <paramref name="eye"/> are kept.
     /// </summary>
-    public void Add(ShapeTemplate shape, in Matrix4x4 place, Vector3 centre, in Matrix4x4 turn, Vector3 stretch, uint color)
+    public void Add(ShapeTemplate shape, in Matrix4x4 place, Vector3 centre, in Matrix4x4 turn, Vector3 stretch, uint color, Vector3 eye)
     {
         var chunk = Room(shape.VertexCount, shape.IndexCount);
-        int first = chunk.Claim(shape.VertexCount, shape.IndexCount);
-        int firstIndex = chunk.IndexCount - shape.IndexCount;
-
-        float* pos = chunk.Positions + first * 3;
-        float* nrm = chunk.Normals + first * 3;
+        int first = chunk.VertexCount;
+        var start = (Vector3*)(chunk.Positions + first * 3);
+        var pos = start;
+        var nrm = (Vector3*)(chunk.Normals + first * 3);
         uint* col = chunk.Colors + first;
         var positions = shape.Positions;
         var normals = shape.Normals;
-        var ends = shape.Ends;
-        float m11 = place.M11, m12 = place.M12, m13 = place.M13;
-        float m21 = place.M21, m22 = place.M22, m23 = place.M23;
-        float m31 = place.M31, m32 = place.M32, m33 = place.M33;
-        float n11 = turn.M11, n12 = turn.M12, n13 = turn.M13;
-        float n21 = turn.M21, n22 = turn.M22, n23 = turn.M23;
-        float n31 = turn.M31, n32 = turn.M32, n33 = turn.M33;
-        for (int i = 0; i < positions.Length; i++)
+        Vector3 x = new(place.M11, place.M12, place.M13), y = new(place.M21, place.M22, place.M23), z = new(place.M31, place.M32, place.M33);
+        Vector3 nx = new(turn.M11, turn.M12, turn.M13), ny = new(turn.M21, turn.M22, turn.M23), nz = new(turn.M31, turn.M32, turn.M33);
+        if (stretch == Vector3.Zero)
         {
-            var p = positions[i];
+            for (int i = 0; i < positions.Length; i++)
+            {
+                var p = positions[i];
+                pos[i] = centre + x * p.X + y * p.Y + z * p.Z;
+            }
+        }
+        else
+        {
+            var ends = shape.Ends;
+            for (int i = 0; i < positions.Length; i++)
+            {
+                var p = positions[i];
+                pos[i] = centre + stretch * ends[i] + x * p.X + y * p.Y + z * p.Z;
+            }
+        }
+        for (int i = 0; i < normals.Length; i++)
+        {
             var n = normals[i];
-            var c = centre + stretch * ends[i];
-            pos[0] = c.X + p.X * m11 + p.Y * m21 + p.Z * m31;
-            pos[1] = c.Y + p.X * m12 + p.Y * m22 + p.Z * m32;
-            pos[2] = c.Z + p.X * m13 + p.Y * m23 + p.Z * m33;
-            nrm[0] = n.X * n11 + n.Y * n21 + n.Z * n31;
-            nrm[1] = n.X * n12 + n.Y * n22 + n.Z * n32;
-            nrm[2] = n.X * n13 + n.Y * n23 + n.Z * n33;
+            nrm[i] = nx * n.X + ny * n.Y + nz * n.Z;
             col[i] = color;
-            pos += 3;
-            nrm += 3;
         }
 
-        ushort* idx = chunk.Indices + firstIndex;
+        // Faces turned away are dropped here, where it is cheap, instead of after the driver shades them.
+        ushort* idx = chunk.Indices + chunk.IndexCount;
+        ushort* written = idx;
         var indices = shape.Indices;
-        for (int i = 0; i < indices.Length; i++) idx[i] = (ushort)(indices[i] + first);
-    }
-
-    public void Draw(Material material)
-    {
-        for (int i = 0; i <= current && i < chunks.Count; i++) chunks[i].Draw(material);
+        var v = start;
+        for (int i = 0; i < indices.Length; i += 3)
+        {
+            int a = indices[i], b = indices[i + 1], c = indices[i + 2];
+            var pa = v[a];
+            var face = Vector3.Cross(v[b] - pa, v[c] - pa);
+            if (Vector3.Dot(face, eye - pa) <= 0) continue;
+            written[0] = (ushort)(a + first);
+            written[1] = (ushort)(b + first);
+            written[2] = (ushort)(c + first);
+            written += 3;
+        }
+        chunk.Claim(positions.Length, (int)(written - idx));
     }
 
     private ShapeChunk Room(int vertices, int indices)
     {
-        if (chunks.Count == 0) chunks.Add(new ShapeChunk());
-        if (!chunks[current].Fits(vertices, indices))
+        if (current < chunks.Count && !chunks[current].Fits(vertices, indices))
         {
+            Submit(chunks[current]);
             current++;
-            if (current == chunks.Count) chunks.Add(new ShapeChunk());
         }
+        if (current == chunks.Count)
+            chunks.Add(new ShapeChunk(Math.Max(chunkVertices, vertices), Math.Max(chunkVertices * IndicesPerVertex, indices)));
         return chunks[current];
+    }
+
+    private void Submit(ShapeChunk chunk)
+    {
+        if (chunk.IndexCount == 0) return;
+        chunk.Draw(material);
+        RaylibGl.Flush();
     }
 
     public void Dispose()

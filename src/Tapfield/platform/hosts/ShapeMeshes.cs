@@ -6,9 +6,9 @@ using Tapfield.Platform.Render;
 namespace Tapfield.Platform.Hosts;
 
 /// <summary>
-/// The scene's primitives, placed on the CPU into a couple of dynamic meshes per frame and drawn with
-/// a small lit shader. Everything is drawn in raylib's right-handed space, which is the game's world
-/// mirrored in X. Shapes out of view are skipped; small ones get fewer facets.
+/// The scene's primitives, placed on the CPU into a few dynamic meshes per frame and drawn with a
+/// small lit shader. Everything is drawn in raylib's right-handed space, which is the game's world
+/// mirrored in X. Shapes out of view or smaller than a pixel are skipped; small ones get fewer facets.
 /// </summary>
 internal sealed class ShapeMeshes : IDisposable
 {
@@ -18,70 +18,85 @@ internal sealed class ShapeMeshes : IDisposable
         in vec3 vertexNormal;
         in vec4 vertexColor;
         uniform mat4 mvp;
-        out vec3 fragPosition;
         out vec3 fragNormal;
-        out vec4 fragColor;
+        flat out vec4 fragColor;
         void main()
         {
             // Vertices arrive in world space, normals already through the inverse transpose.
-            fragPosition = vertexPosition;
             fragNormal = vertexNormal;
             fragColor = vertexColor;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
 
+    // The direction to the eye is the pixel's own ray, rebuilt from its position on screen: the
+    // same vector an interpolated surface position would give, without the driver setting up three
+    // more inputs for every triangle.
     private const string FragmentShader = """
         #version 330
-        in vec3 fragPosition;
         in vec3 fragNormal;
-        in vec4 fragColor;
-        uniform vec4 colDiffuse;
+        flat in vec4 fragColor;
         uniform vec3 lightDir;
-        uniform vec3 viewPos;
+        uniform vec4 viewport;
+        uniform vec3 rayRight;
+        uniform vec3 rayUp;
+        uniform vec3 rayForward;
         out vec4 finalColor;
         void main()
         {
             vec3 n = normalize(fragNormal);
             float diffuse = max(dot(n, -lightDir), 0.0);
             vec3 ambient = mix(vec3(0.30, 0.29, 0.33), vec3(0.52, 0.56, 0.64), 0.5 + 0.5 * n.y);
-            vec3 v = normalize(viewPos - fragPosition);
-            float rim = pow(1.0 - max(dot(n, v), 0.0), 3.0) * 0.22;
-            vec4 albedo = fragColor * colDiffuse;
-            vec3 lit = albedo.rgb * (ambient + diffuse * vec3(0.78, 0.75, 0.70)) + vec3(rim);
-            finalColor = vec4(lit, albedo.a);
+            vec2 ndc = (gl_FragCoord.xy - viewport.xy) * viewport.zw - 1.0;
+            vec3 v = -normalize(rayRight * ndc.x + rayUp * ndc.y + rayForward);
+            float edge = 1.0 - max(dot(n, v), 0.0);
+            float rim = edge * edge * edge * 0.22;
+            vec3 lit = fragColor.rgb * (ambient + diffuse * vec3(0.78, 0.75, 0.70)) + vec3(rim);
+            finalColor = vec4(lit, fragColor.a);
         }
         """;
+
+    // Radius on screen from which a shape counts as large.
+    private const float LargePixels = 40f;
 
     // From above, a little from the left and behind a camera looking along +Z (game space).
     private static readonly Vector3 LightDirection = Vector3.Normalize(new Vector3(0.35f, -1f, 0.55f));
 
-    // Facets around a round shape by its radius on screen, so no edge strays half a pixel from the curve.
-    private static readonly (float MinPixels, int Slices)[] Detail = [(100f, 48), (40f, 32), (14f, 20), (5f, 12), (1.5f, 8), (0f, 6)];
+    // Facets around and along a round shape by its radius on screen: no edge strays more than about
+    // 3/4 of a pixel from the curve, half a pixel on the few large ones. The software driver pays
+    // for every triangle on the calling thread.
+    private static readonly (float MinPixels, int Slices, int Rings)[] Detail =
+        [(100f, 48, 24), (22f, 32, 16), (9f, 12, 6), (5f, 8, 4), (2.5f, 6, 3), (1.2f, 6, 2), (0f, 4, 2)];
+
+    // Shapes under this radius on screen cover too little of any pixel to be seen.
+    private const float MinPixels = 0.25f;
 
     private readonly ShapeTemplate[] spheres = new ShapeTemplate[Detail.Length];
     private readonly ShapeTemplate[] capsules = new ShapeTemplate[Detail.Length];
     private readonly ShapeTemplate[] cylinders = new ShapeTemplate[Detail.Length];
     private readonly ShapeTemplate box = ShapeTemplate.Box();
     private readonly ShapeTemplate plane = ShapeTemplate.Plane();
-    private readonly ShapeBatch opaque = new();
-    private readonly ShapeBatch seeThrough = new();
+    private readonly ShapePoses poses = new();
+    private readonly ShapeBatch large;
+    private readonly ShapeBatch opaque;
+    private readonly ShapeBatch seeThrough;
     private readonly Shader shader;
     private readonly Material material;
     private readonly bool lit;
-    private readonly int viewPosLoc = -1;
+    private readonly int viewportLoc = -1, rayRightLoc = -1, rayUpLoc = -1, rayForwardLoc = -1;
 
-    private ShapeRenderer[] later = new ShapeRenderer[16];
-    private float[] laterDepth = new float[16];
-    private int laterCount;
+    private ShapePlacement[] small = new ShapePlacement[1024];
+    private ShapePlacement[] later = new ShapePlacement[256];
+    private float[] laterDepth = new float[256];
+    private int smallCount, laterCount;
     private ShapeView view;
+    private Vector3 eye;
 
     public ShapeMeshes(DebugLog log)
     {
         for (int i = 0; i < Detail.Length; i++)
         {
-            int slices = Detail[i].Slices;
-            int rings = Math.Max(3, slices / 2);
+            var (_, slices, rings) = Detail[i];
             spheres[i] = ShapeTemplate.Sphere(slices, rings);
             capsules[i] = ShapeTemplate.Capsule(slices, rings);
             cylinders[i] = ShapeTemplate.Cylinder(slices);
@@ -91,78 +106,96 @@ internal sealed class ShapeMeshes : IDisposable
         shader = Raylib.LoadShaderFromMemory(VertexShader, FragmentShader);
         // A failed compile hands back raylib's own default shader, which still shows the vertex colours.
         lit = Raylib.IsShaderValid(shader) && shader.Id != Rlgl.GetShaderIdDefault();
-        if (!lit)
+        if (lit)
         {
-            log.LogWarning("Shape shader did not compile; shapes are drawn unlit.");
-            return;
+            viewportLoc = Raylib.GetShaderLocation(shader, "viewport");
+            rayRightLoc = Raylib.GetShaderLocation(shader, "rayRight");
+            rayUpLoc = Raylib.GetShaderLocation(shader, "rayUp");
+            rayForwardLoc = Raylib.GetShaderLocation(shader, "rayForward");
+            Raylib.SetShaderValue(shader, Raylib.GetShaderLocation(shader, "lightDir"), Mirror(LightDirection), ShaderUniformDataType.Vec3);
+            material.Shader = shader;
         }
-        viewPosLoc = Raylib.GetShaderLocation(shader, "viewPos");
-        var light = Mirror(LightDirection);
-        Raylib.SetShaderValue(shader, Raylib.GetShaderLocation(shader, "lightDir"), light, ShaderUniformDataType.Vec3);
-        material.Shader = shader;
+        else log.LogWarning("Shape shader did not compile; shapes are drawn unlit.");
+        large = new ShapeBatch(material, 8192);
+        opaque = new ShapeBatch(material, 32768);
+        seeThrough = new ShapeBatch(material, 8192);
     }
 
     /// <summary>Game space to raylib space (and back: the mirror is its own inverse).</summary>
     public static Vector3 Mirror(Vector3 v) => new(-v.X, v.Y, v.Z);
 
-    /// <summary>Starts a frame's scene, seen by the camera at its game-space placement.</summary>
-    public void Begin(in ShapeView camera)
+    /// <summary>
+    /// Starts a frame's scene, seen by the camera at its game-space placement through the viewport
+    /// (framebuffer pixels, from the bottom left).
+    /// </summary>
+    public void Begin(in ShapeView camera, Vector4 viewport)
     {
         view = camera;
+        eye = Mirror(camera.Position);
+        large.Clear();
         opaque.Clear();
         seeThrough.Clear();
-        Array.Clear(later, 0, laterCount);
+        smallCount = 0;
         laterCount = 0;
-        if (lit) Raylib.SetShaderValue(shader, viewPosLoc, Mirror(camera.Position), ShaderUniformDataType.Vec3);
+        poses.Clear();
+        // Opaque colours replace what is below them; blending them would only cost time.
+        Rlgl.DisableColorBlend();
+        if (!lit) return;
+        var q = camera.Rotation;
+        var scale = new Vector4(viewport.X, viewport.Y, 2f / viewport.Z, 2f / viewport.W);
+        Raylib.SetShaderValue(shader, viewportLoc, scale, ShaderUniformDataType.Vec4);
+        Raylib.SetShaderValue(shader, rayRightLoc, Mirror(Vector3.Transform(Vector3.UnitX, q)) * camera.TanX, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(shader, rayUpLoc, Mirror(Vector3.Transform(Vector3.UnitY, q)) * camera.TanY, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(shader, rayForwardLoc, Mirror(Vector3.Transform(Vector3.UnitZ, q)), ShaderUniformDataType.Vec3);
     }
 
+    /// <summary>Takes in a shape if it can show; large opaque ones are placed at once.</summary>
     public void Add(ShapeRenderer shape)
     {
         var tint = shape.color.ToRaylib();
         if (tint.A == 0) return;
-        var t = shape.transform;
-        var rotation = t.rotation;
-        var scale = t.lossyScale;
-        var centre = t.position + Vector3.Transform(shape.offset * scale, rotation);
+        poses.Of(shape.transform, out var position, out var rotation, out var scale);
+        var centre = position + Vector3.Transform(shape.offset * scale, rotation);
         var size = shape.size * scale;
         if (shape.shape == ShapeKind.Plane) size.Y = 0;
         if (!view.Sees(centre, 0.5f * size.Length(), out float depth)) return;
+        float pixels = view.PixelsAcross(0.5f * Extent(size), depth);
+        if (pixels < MinPixels) return;
 
-        if (tint.A == 255)
+        var placement = new ShapePlacement(shape.shape, centre, rotation, size, Pack(tint), depth);
+        if (tint.A < 255)
         {
-            Place(opaque, shape.shape, centre, rotation, size, Pack(tint), depth);
-            return;
+            // See-through shapes go last, farthest first, so they cover what is behind them.
+            Append(ref later, ref laterCount, placement);
+            if (laterDepth.Length < later.Length) Array.Resize(ref laterDepth, later.Length);
+            laterDepth[laterCount - 1] = -depth;
         }
-        // See-through shapes go last, farthest first, so they cover what is behind them.
-        if (laterCount == later.Length)
-        {
-            Array.Resize(ref later, later.Length * 2);
-            Array.Resize(ref laterDepth, later.Length);
-        }
-        later[laterCount] = shape;
-        laterDepth[laterCount] = -depth;
-        laterCount++;
+        else if (pixels >= LargePixels) Place(large, placement);
+        else Append(ref small, ref smallCount, placement);
     }
 
-    /// <summary>Draws the frame's shapes; call inside the 3D pass.</summary>
+    /// <summary>Draws the frame's shapes; call inside the 3D pass, as the adds were.</summary>
     public void Draw()
     {
-        opaque.Draw(material);
+        // The large shapes are most of the pixels and few of the triangles: the driver's threads
+        // fill them while the many small ones are still being set up.
+        large.Finish();
+        for (int i = 0; i < smallCount; i++) Place(opaque, small[i]);
+        opaque.Finish();
+        Rlgl.EnableColorBlend();
         if (laterCount == 0) return;
         Array.Sort(laterDepth, later, 0, laterCount);
-        for (int i = 0; i < laterCount; i++)
-        {
-            var shape = later[i];
-            var t = shape.transform;
-            var rotation = t.rotation;
-            var scale = t.lossyScale;
-            var centre = t.position + Vector3.Transform(shape.offset * scale, rotation);
-            var size = shape.size * scale;
-            if (shape.shape == ShapeKind.Plane) size.Y = 0;
-            Place(seeThrough, shape.shape, centre, rotation, size, Pack(shape.color.ToRaylib()), -laterDepth[i]);
-        }
-        seeThrough.Draw(material);
+        for (int i = 0; i < laterCount; i++) Place(seeThrough, later[i]);
+        seeThrough.Finish();
     }
+
+    private static void Append(ref ShapePlacement[] list, ref int count, in ShapePlacement placement)
+    {
+        if (count == list.Length) Array.Resize(ref list, list.Length * 2);
+        list[count++] = placement;
+    }
+
+    private void Place(ShapeBatch batch, in ShapePlacement p) => Place(batch, p.Kind, p.Centre, p.Rotation, p.Size, p.Color, p.Depth);
 
     private void Place(ShapeBatch batch, ShapeKind kind, Vector3 centre, Quaternion q, Vector3 size, uint color, float depth)
     {
@@ -175,17 +208,17 @@ internal sealed class ShapeMeshes : IDisposable
                 Emit(batch, box, size, turn, at, Vector3.Zero, color);
                 break;
             case ShapeKind.Sphere:
-                Emit(batch, spheres[Level(MathF.Max(size.X, MathF.Max(size.Y, size.Z)), depth)], size, turn, at, Vector3.Zero, color);
+                Emit(batch, spheres[Level(Extent(size), depth)], size, turn, at, Vector3.Zero, color);
                 break;
             case ShapeKind.Cylinder:
-                Emit(batch, cylinders[Level(MathF.Max(size.X, size.Z), depth)], size, turn, at, Vector3.Zero, color);
+                Emit(batch, cylinders[Level(Round(size), depth)], size, turn, at, Vector3.Zero, color);
                 break;
             case ShapeKind.Capsule:
                 {
                     float capHeight = MathF.Min(size.X, size.Z);
                     float bodyHeight = MathF.Max(0, size.Y - capHeight);
                     var stretch = Vector3.TransformNormal(new Vector3(0, bodyHeight / 2, 0), turn);
-                    var template = capsules[Level(MathF.Max(size.X, MathF.Max(capHeight, size.Z)), depth)];
+                    var template = capsules[Level(Round(size), depth)];
                     Emit(batch, template, new Vector3(size.X, capHeight, size.Z), turn, at, stretch, color);
                     break;
                 }
@@ -195,12 +228,19 @@ internal sealed class ShapeMeshes : IDisposable
         }
     }
 
-    private static void Emit(ShapeBatch batch, ShapeTemplate template, Vector3 size, in Matrix4x4 turn, Vector3 at, Vector3 stretch, uint color)
+    private void Emit(ShapeBatch batch, ShapeTemplate template, Vector3 size, in Matrix4x4 turn, Vector3 at, Vector3 stretch, uint color)
     {
-        var place = Matrix4x4.CreateScale(size) * turn;
-        var normals = Matrix4x4.CreateScale(Inverse(size.X), Inverse(size.Y), Inverse(size.Z)) * turn;
-        batch.Add(template, place, at, normals, stretch, color);
+        // Scaling before the turn scales the turn's rows; normals take the inverse scale.
+        var place = Scaled(turn, size.X, size.Y, size.Z);
+        var normals = Scaled(turn, Inverse(size.X), Inverse(size.Y), Inverse(size.Z));
+        batch.Add(template, place, at, normals, stretch, color, eye);
     }
+
+    private static Matrix4x4 Scaled(in Matrix4x4 m, float x, float y, float z) => new(
+        m.M11 * x, m.M12 * x, m.M13 * x, 0,
+        m.M21 * y, m.M22 * y, m.M23 * y, 0,
+        m.M31 * z, m.M32 * z, m.M33 * z, 0,
+        0, 0, 0, 1);
 
     private int Level(float diameter, float depth)
     {
@@ -210,6 +250,11 @@ internal sealed class ShapeMeshes : IDisposable
         return Detail.Length - 1;
     }
 
+    private static float Extent(Vector3 size) => MathF.Max(MathF.Abs(size.X), MathF.Max(MathF.Abs(size.Y), MathF.Abs(size.Z)));
+
+    // Across the round part of a cylinder or capsule.
+    private static float Round(Vector3 size) => MathF.Max(MathF.Abs(size.X), MathF.Abs(size.Z));
+
     // A flat side's normal must not become infinite; the shape is invisible edge-on anyway.
     private static float Inverse(float s) => MathF.Abs(s) < 1e-6f ? (s < 0 ? -1e6f : 1e6f) : 1f / s;
 
@@ -217,6 +262,7 @@ internal sealed class ShapeMeshes : IDisposable
 
     public void Dispose()
     {
+        large.Dispose();
         opaque.Dispose();
         seeThrough.Dispose();
         // Also unloads the shader when it is ours.

@@ -5,7 +5,8 @@ namespace Tapfield.Platform.Hosts;
 /// <summary>
 /// One primitive's unit mesh, kept on the CPU to be placed into the frame's batch. Built in raylib's
 /// space, wound counter-clockwise seen from outside. A capsule's vertices carry which end they belong
-/// to, so its body can be stretched without stretching the caps.
+/// to, so its body can be stretched without stretching the caps. Round outlines are polygons pushed
+/// out to the circle's area, so coarse ones look as thick as the smooth shape, not thinner.
 /// </summary>
 internal sealed class ShapeTemplate
 {
@@ -29,7 +30,7 @@ internal sealed class ShapeTemplate
     public static ShapeTemplate Sphere(int slices, int rings)
     {
         var t = new ShapeTemplate();
-        t.Cap(slices, rings, 0f, MathF.PI, 0f);
+        t.Cap(slices, rings, 0f, MathF.PI, 0f, Fill(slices, 2 * rings));
         return t.Done();
     }
 
@@ -37,9 +38,10 @@ internal sealed class ShapeTemplate
     public static ShapeTemplate Capsule(int slices, int rings)
     {
         var t = new ShapeTemplate();
-        int half = Math.Max(2, rings / 2);
-        int top = t.Cap(slices, half, 0f, MathF.PI / 2, 1f);
-        int bottom = t.Cap(slices, half, MathF.PI / 2, MathF.PI, -1f);
+        int half = Math.Max(1, (rings + 1) / 2);
+        var fill = Fill(slices, 4 * half);
+        int top = t.Cap(slices, half, 0f, MathF.PI / 2, 1f, fill);
+        int bottom = t.Cap(slices, half, MathF.PI / 2, MathF.PI, -1f, fill);
         // The equator rings of the two halves: the last ring of the top and the first of the bottom.
         int topRing = top + 1 + (half - 1) * slices;
         int bottomRing = bottom;
@@ -51,13 +53,14 @@ internal sealed class ShapeTemplate
     public static ShapeTemplate Cylinder(int slices)
     {
         var t = new ShapeTemplate();
+        var fill = Fill(slices, 0);
         int upper = t.positions.Count;
-        for (int i = 0; i < slices; i++) t.Add(Rim(i, slices, 0.5f), Rim(i, slices, 0f), 0f);
+        for (int i = 0; i < slices; i++) t.Add(Rim(i, slices, 0.5f) * fill, Rim(i, slices, 0f), 0f);
         int lower = t.positions.Count;
-        for (int i = 0; i < slices; i++) t.Add(Rim(i, slices, -0.5f), Rim(i, slices, 0f), 0f);
+        for (int i = 0; i < slices; i++) t.Add(Rim(i, slices, -0.5f) * fill, Rim(i, slices, 0f), 0f);
         t.Band(upper, lower, slices);
-        t.Disc(slices, 0.5f);
-        t.Disc(slices, -0.5f);
+        t.Disc(slices, 0.5f, fill);
+        t.Disc(slices, -0.5f, fill);
         return t.Done();
     }
 
@@ -96,12 +99,22 @@ internal sealed class ShapeTemplate
         return new Vector3(MathF.Cos(a) * 0.5f, y, MathF.Sin(a) * 0.5f);
     }
 
+    // Per axis, how far a polygon of so many sides around (x, z) and along (y) reaches out to hold
+    // the area of its circle; no sides along is a straight side.
+    private static Vector3 Fill(int around, int along)
+    {
+        float a = Reach(around), b = along == 0 ? 1f : Reach(along);
+        return new Vector3(a, b, a);
+    }
+
+    private static float Reach(int sides) => MathF.Sqrt(MathF.Tau / (sides * MathF.Sin(MathF.Tau / sides)));
+
     // Rings between polar angles from and to (0 is the top); a pole at either end becomes one vertex.
-    private int Cap(int slices, int rings, float from, float to, float end)
+    private int Cap(int slices, int rings, float from, float to, float end, Vector3 fill)
     {
         int first = positions.Count;
         bool topPole = from <= 0f, bottomPole = to >= MathF.PI;
-        if (topPole) Add(new Vector3(0, 0.5f, 0), Vector3.UnitY, end);
+        if (topPole) Add(new Vector3(0, 0.5f, 0) * fill, Vector3.UnitY, end);
         int ringStart = positions.Count;
         int firstRing = topPole ? 1 : 0;
         int lastRing = bottomPole ? rings - 1 : rings;
@@ -113,7 +126,7 @@ internal sealed class ShapeTemplate
             {
                 float a = MathF.Tau * i / slices;
                 var n = new Vector3(MathF.Cos(a) * radius, y, MathF.Sin(a) * radius);
-                Add(n * 0.5f, n, end);
+                Add(n * 0.5f * fill, n, end);
             }
         }
         int ringCount = lastRing - firstRing + 1;
@@ -123,19 +136,19 @@ internal sealed class ShapeTemplate
         if (bottomPole)
         {
             int pole = positions.Count;
-            Add(new Vector3(0, -0.5f, 0), -Vector3.UnitY, end);
+            Add(new Vector3(0, -0.5f, 0) * fill, -Vector3.UnitY, end);
             int last = ringStart + (ringCount - 1) * slices;
             for (int i = 0; i < slices; i++) Triangle(pole, last + i, last + (i + 1) % slices);
         }
         return first;
     }
 
-    private void Disc(int slices, float y)
+    private void Disc(int slices, float y, Vector3 fill)
     {
         var n = new Vector3(0, MathF.Sign(y), 0);
         int centre = positions.Count;
         Add(new Vector3(0, y, 0), n, 0f);
-        for (int i = 0; i < slices; i++) Add(Rim(i, slices, y), n, 0f);
+        for (int i = 0; i < slices; i++) Add(Rim(i, slices, y) * fill, n, 0f);
         for (int i = 0; i < slices; i++) Triangle(centre, centre + 1 + i, centre + 1 + (i + 1) % slices);
     }
 

@@ -17,6 +17,7 @@ internal readonly struct ShapeView
     public ShapeView(Vector3 position, Quaternion rotation, float fieldOfView, float aspect, float near, float far, float heightPixels)
     {
         Position = position;
+        Rotation = rotation;
         toCamera = Quaternion.Inverse(rotation);
         tanY = MathF.Tan(fieldOfView * MathF.PI / 360f);
         tanX = tanY * aspect;
@@ -28,6 +29,10 @@ internal readonly struct ShapeView
     }
 
     public Vector3 Position { get; }
+    public Quaternion Rotation { get; }
+    /// <summary>Half the view's width and height at unit distance.</summary>
+    public float TanX => tanX;
+    public float TanY => tanY;
 
     /// <summary>Whether a sphere can show; <paramref name="depth"/> is its centre's distance along the view.</summary>
     public bool Sees(Vector3 centre, float radius, out float depth)

@@ -18,6 +18,9 @@ internal sealed class SpritePainter
     // Room for a fan of points; shared by every shape built point by point.
     private readonly Vector2[] fan = new Vector2[80];
 
+    /// <summary>Where the viewport's top left lies in the framebuffer being drawn, for clipping.</summary>
+    public Vector2 Origin { get; set; }
+
     public void DrawImage(Image image, Rectangle r, Color color)
     {
         var sprite = image.sprite;
@@ -55,7 +58,7 @@ internal sealed class SpritePainter
         int x0 = (int)MathF.Round(x), y0 = (int)MathF.Round(y);
         int x1 = (int)MathF.Round(x + w), y1 = (int)MathF.Round(y + h);
         if (x1 <= x0 || y1 <= y0) return;
-        Raylib.BeginScissorMode(x0, y0, x1 - x0, y1 - y0);
+        Raylib.BeginScissorMode((int)Origin.X + x0, (int)Origin.Y + y0, x1 - x0, y1 - y0);
         DrawShape(shape, r, roundness, color);
         Raylib.EndScissorMode();
     }

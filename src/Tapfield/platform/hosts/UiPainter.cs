@@ -14,12 +14,25 @@ internal sealed class UiPainter(SpritePainter sprites, TextPainter text)
 {
     private Vector2 toViewport;
 
+    /// <summary>
+    /// The topmost canvas holding a solid picture over the whole view, which hides the scene and
+    /// every canvas below it; -1 when none does.
+    /// </summary>
+    public static int Covering(World world)
+    {
+        var canvases = UiSystem.Of(world).Canvases;
+        for (int i = canvases.Count - 1; i >= 0; i--)
+            if (canvases[i].isActiveAndEnabled && Covers(canvases[i].gameObject, 1f, Vector2.Zero)) return i;
+        return -1;
+    }
+
     /// <param name="scale">Viewport pixels per reference pixel, per axis.</param>
-    public void Draw(World world, Vector2 scale)
+    /// <param name="first">The first canvas to draw, in drawing order.</param>
+    public void Draw(World world, Vector2 scale, int first)
     {
         toViewport = scale;
         var canvases = UiSystem.Of(world).Canvases;
-        for (int i = 0; i < canvases.Count; i++)
+        for (int i = first; i < canvases.Count; i++)
         {
             var canvas = canvases[i];
             if (canvas.isActiveAndEnabled) Walk(canvas.gameObject, 1f, Vector2.Zero);
@@ -31,13 +44,7 @@ internal sealed class UiPainter(SpritePainter sprites, TextPainter text)
     {
         if (!obj.activeInHierarchy) return;
         var rt = obj.GetComponent<RectTransform>();
-        if (rt is not null && obj.GetComponent<Button>() is { isActiveAndEnabled: true } button && button.PressScale != 1f)
-        {
-            var c = rt.WorldRect.center * zoom + shift;
-            float s = button.PressScale;
-            zoom *= s;
-            shift = c + (shift - c) * s;
-        }
+        if (rt is not null) Press(obj, rt, ref zoom, ref shift);
 
         if (rt is not null)
         {
@@ -59,6 +66,41 @@ internal sealed class UiPainter(SpritePainter sprites, TextPainter text)
 
         var kids = obj.transform.Children;
         for (int i = 0; i < kids.Count; i++) Walk(kids[i].gameObject, zoom, shift);
+    }
+
+    private static void Press(SceneObject obj, RectTransform rt, ref float zoom, ref Vector2 shift)
+    {
+        if (obj.GetComponent<Button>() is not { isActiveAndEnabled: true } button || button.PressScale == 1f) return;
+        var c = rt.WorldRect.center * zoom + shift;
+        float s = button.PressScale;
+        zoom *= s;
+        shift = c + (shift - c) * s;
+    }
+
+    // Whether the tree holds an opaque plain rectangle, drawn whole, that spans the reference canvas.
+    private static bool Covers(SceneObject obj, float zoom, Vector2 shift)
+    {
+        if (!obj.activeInHierarchy) return false;
+        var rt = obj.GetComponent<RectTransform>();
+        if (rt is not null)
+        {
+            Press(obj, rt, ref zoom, ref shift);
+            var comps = obj.Components;
+            for (int i = 0; i < comps.Count; i++)
+            {
+                if (comps[i] is not Image { isActiveAndEnabled: true } image) continue;
+                if ((image.sprite?.Shape ?? SpriteShape.Rect) != SpriteShape.Rect || Tint(image).A != 255) continue;
+                if (image.type == ImageType.Filled && image.fillAmount < 1f) continue;
+                var r = rt.WorldRect;
+                var min = r.Position * zoom + shift;
+                var max = min + r.Size * zoom;
+                if (min.X <= 0 && min.Y <= 0 && max.X >= Canvas.ReferenceWidth && max.Y >= Canvas.ReferenceHeight) return true;
+            }
+        }
+        var kids = obj.transform.Children;
+        for (int i = 0; i < kids.Count; i++)
+            if (Covers(kids[i].gameObject, zoom, shift)) return true;
+        return false;
     }
 
     private static Raylib_cs.Color Tint(Image image) =>
