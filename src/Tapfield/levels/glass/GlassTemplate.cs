@@ -38,7 +38,7 @@ public static class GlassTemplate
         var root = world.CreateObject("Glass bridge");
         BuildScenery(world, root);
 
-        var style = new FigureStyle(Color.FromHex(0x2F9E8F), Color.FromHex(0x2F9E8F), Color.FromHex(0xF2C9A0), Color.FromHex(0x2B2118)) { number = "456" };
+        var style = new FigureStyle(Color.FromHex(0xFFB627), Color.FromHex(0x2E3A59), Color.FromHex(0xF2C9A0), Color.FromHex(0x2B2118)) { number = "1" };
         var player = Figure.Person(world, root, "Player", style);
         player.transform.position = new Vector3(0, BridgeY, 0);
         var body = player.AddComponent<BoxCollider>();

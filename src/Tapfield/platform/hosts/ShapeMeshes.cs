@@ -62,11 +62,11 @@ internal sealed class ShapeMeshes : IDisposable
     // From above, a little from the left and behind a camera looking along +Z (game space).
     private static readonly Vector3 LightDirection = Vector3.Normalize(new Vector3(0.35f, -1f, 0.55f));
 
-    // Facets around and along a round shape by its radius on screen: no edge strays more than about
-    // 3/4 of a pixel from the curve, half a pixel on the few large ones. The software driver pays
-    // for every triangle on the calling thread.
+    // Facets around and along a round shape by its radius on screen: no outline strays more than
+    // about 3/4 of a pixel from the curve, half a pixel from a head size up. The software driver
+    // pays for every triangle on the calling thread.
     private static readonly (float MinPixels, int Slices, int Rings)[] Detail =
-        [(100f, 48, 24), (22f, 32, 16), (9f, 12, 6), (5f, 8, 4), (2.5f, 6, 3), (1.2f, 6, 2), (0f, 4, 2)];
+        [(100f, 48, 24), (22f, 32, 16), (9f, 12, 6), (7f, 8, 4), (2.5f, 6, 3), (0f, 4, 2)];
 
     // Shapes under this radius on screen cover too little of any pixel to be seen.
     private const float MinPixels = 0.25f;
