@@ -62,22 +62,27 @@ internal sealed class ShapeMeshes : IDisposable
     // From above, a little from the left and behind a camera looking along +Z (game space).
     private static readonly Vector3 LightDirection = Vector3.Normalize(new Vector3(0.35f, -1f, 0.55f));
 
-    // Facets around and along a round shape by its radius on screen: no outline strays more than
-    // about 3/4 of a pixel from the curve, half a pixel from a head size up. The software driver
-    // pays for every triangle on the calling thread.
-    private static readonly (float MinPixels, int Slices, int Rings)[] Detail =
-        [(100f, 48, 24), (22f, 32, 16), (9f, 12, 6), (7f, 8, 4), (2.5f, 6, 3), (0f, 4, 2)];
+    // Facets around and along a round shape by its radius on screen. The software driver pays for
+    // every triangle on the calling thread, so no more than keep the outline within about half a
+    // pixel of the curve (see the templates for how far their polygons stray).
+    private static readonly (float MinPixels, int Slices, int Rings)[] SphereDetail =
+        [(208f, 48, 24), (29f, 32, 16), (12.6f, 12, 6), (5f, 8, 4), (1.9f, 6, 3), (0f, 4, 2)];
+    private static readonly (float MinPixels, int Slices, int Rings)[] TubeDetail =
+        [(208f, 48, 24), (29f, 32, 16), (12.6f, 12, 6), (7f, 8, 4), (2.9f, 6, 3), (0f, 4, 2)];
+
+    // From this share of the largest round shape on a transform, a shape takes that one's facets.
+    private const float SharedFacets = 0.7f;
 
     // Shapes under this radius on screen cover too little of any pixel to be seen.
     private const float MinPixels = 0.25f;
 
-    private readonly ShapeTemplate[] spheres = new ShapeTemplate[Detail.Length];
-    private readonly ShapeTemplate[] capsules = new ShapeTemplate[Detail.Length];
-    private readonly ShapeTemplate[] cylinders = new ShapeTemplate[Detail.Length];
+    private readonly ShapeTemplate[] spheres = new ShapeTemplate[SphereDetail.Length];
+    private readonly ShapeTemplate[] capsules = new ShapeTemplate[TubeDetail.Length];
+    private readonly ShapeTemplate[] cylinders = new ShapeTemplate[TubeDetail.Length];
     private readonly ShapeTemplate box = ShapeTemplate.Box();
     private readonly ShapeTemplate plane = ShapeTemplate.Plane();
     private readonly ShapePoses poses = new();
-    private readonly ShapeBatch large;
+    private readonly ShapeBatch largeBatch;
     private readonly ShapeBatch opaque;
     private readonly ShapeBatch seeThrough;
     private readonly Shader shader;
@@ -85,21 +90,21 @@ internal sealed class ShapeMeshes : IDisposable
     private readonly bool lit;
     private readonly int viewportLoc = -1, rayRightLoc = -1, rayUpLoc = -1, rayForwardLoc = -1;
 
+    private ShapePlacement[] large = new ShapePlacement[64];
     private ShapePlacement[] small = new ShapePlacement[1024];
     private ShapePlacement[] later = new ShapePlacement[256];
     private float[] laterDepth = new float[256];
-    private int smallCount, laterCount;
+    private int largeCount, smallCount, laterCount;
     private ShapeView view;
     private Vector3 eye;
 
     public ShapeMeshes(DebugLog log)
     {
-        for (int i = 0; i < Detail.Length; i++)
+        for (int i = 0; i < SphereDetail.Length; i++) spheres[i] = ShapeTemplate.Sphere(SphereDetail[i].Slices, SphereDetail[i].Rings);
+        for (int i = 0; i < TubeDetail.Length; i++)
         {
-            var (_, slices, rings) = Detail[i];
-            spheres[i] = ShapeTemplate.Sphere(slices, rings);
-            capsules[i] = ShapeTemplate.Capsule(slices, rings);
-            cylinders[i] = ShapeTemplate.Cylinder(slices);
+            capsules[i] = ShapeTemplate.Capsule(TubeDetail[i].Slices, TubeDetail[i].Rings);
+            cylinders[i] = ShapeTemplate.Cylinder(TubeDetail[i].Slices);
         }
 
         material = Raylib.LoadMaterialDefault();
@@ -116,7 +121,7 @@ internal sealed class ShapeMeshes : IDisposable
             material.Shader = shader;
         }
         else log.LogWarning("Shape shader did not compile; shapes are drawn unlit.");
-        large = new ShapeBatch(material, 8192);
+        largeBatch = new ShapeBatch(material, 8192);
         opaque = new ShapeBatch(material, 32768);
         seeThrough = new ShapeBatch(material, 8192);
     }
@@ -132,9 +137,14 @@ internal sealed class ShapeMeshes : IDisposable
     {
         view = camera;
         eye = Mirror(camera.Position);
-        large.Clear();
+        largeBatch.Clear();
         opaque.Clear();
         seeThrough.Clear();
+        // Let go of last frame's transforms.
+        Array.Clear(large, 0, largeCount);
+        Array.Clear(small, 0, smallCount);
+        Array.Clear(later, 0, laterCount);
+        largeCount = 0;
         smallCount = 0;
         laterCount = 0;
         poses.Clear();
@@ -149,7 +159,7 @@ internal sealed class ShapeMeshes : IDisposable
         Raylib.SetShaderValue(shader, rayForwardLoc, Mirror(Vector3.Transform(Vector3.UnitZ, q)), ShaderUniformDataType.Vec3);
     }
 
-    /// <summary>Takes in a shape if it can show; large opaque ones are placed at once.</summary>
+    /// <summary>Takes in a shape if it can show.</summary>
     public void Add(ShapeRenderer shape)
     {
         var tint = shape.color.ToRaylib();
@@ -162,7 +172,14 @@ internal sealed class ShapeMeshes : IDisposable
         float pixels = view.PixelsAcross(0.5f * Extent(size), depth);
         if (pixels < MinPixels) return;
 
-        var placement = new ShapePlacement(shape.shape, centre, rotation, size, Pack(tint), depth);
+        float round = 0;
+        if (shape.shape is ShapeKind.Sphere or ShapeKind.Capsule or ShapeKind.Cylinder)
+        {
+            round = view.PixelsAcross(0.5f * Round(shape.shape, size), depth);
+            poses.Widen(shape.transform, round);
+        }
+
+        var placement = new ShapePlacement(shape.transform, shape.shape, centre, rotation, size, Pack(tint), round);
         if (tint.A < 255)
         {
             // See-through shapes go last, farthest first, so they cover what is behind them.
@@ -170,7 +187,7 @@ internal sealed class ShapeMeshes : IDisposable
             if (laterDepth.Length < later.Length) Array.Resize(ref laterDepth, later.Length);
             laterDepth[laterCount - 1] = -depth;
         }
-        else if (pixels >= LargePixels) Place(large, placement);
+        else if (pixels >= LargePixels) Append(ref large, ref largeCount, placement);
         else Append(ref small, ref smallCount, placement);
     }
 
@@ -179,7 +196,8 @@ internal sealed class ShapeMeshes : IDisposable
     {
         // The large shapes are most of the pixels and few of the triangles: the driver's threads
         // fill them while the many small ones are still being set up.
-        large.Finish();
+        for (int i = 0; i < largeCount; i++) Place(largeBatch, large[i]);
+        largeBatch.Finish();
         for (int i = 0; i < smallCount; i++) Place(opaque, small[i]);
         opaque.Finish();
         Rlgl.EnableColorBlend();
@@ -195,10 +213,9 @@ internal sealed class ShapeMeshes : IDisposable
         list[count++] = placement;
     }
 
-    private void Place(ShapeBatch batch, in ShapePlacement p) => Place(batch, p.Kind, p.Centre, p.Rotation, p.Size, p.Color, p.Depth);
-
-    private void Place(ShapeBatch batch, ShapeKind kind, Vector3 centre, Quaternion q, Vector3 size, uint color, float depth)
+    private void Place(ShapeBatch batch, in ShapePlacement p)
     {
+        var (_, kind, centre, q, size, color, _) = p;
         // Conjugating by the mirror keeps the handedness of the mesh, so triangle winding survives.
         var turn = Matrix4x4.CreateFromQuaternion(new Quaternion(q.X, -q.Y, -q.Z, q.W));
         var at = Mirror(centre);
@@ -208,17 +225,17 @@ internal sealed class ShapeMeshes : IDisposable
                 Emit(batch, box, size, turn, at, Vector3.Zero, color);
                 break;
             case ShapeKind.Sphere:
-                Emit(batch, spheres[Level(Extent(size), depth)], size, turn, at, Vector3.Zero, color);
+                Emit(batch, spheres[Level(p, SphereDetail)], size, turn, at, Vector3.Zero, color);
                 break;
             case ShapeKind.Cylinder:
-                Emit(batch, cylinders[Level(Round(size), depth)], size, turn, at, Vector3.Zero, color);
+                Emit(batch, cylinders[Level(p, TubeDetail)], size, turn, at, Vector3.Zero, color);
                 break;
             case ShapeKind.Capsule:
                 {
                     float capHeight = MathF.Min(size.X, size.Z);
                     float bodyHeight = MathF.Max(0, size.Y - capHeight);
                     var stretch = Vector3.TransformNormal(new Vector3(0, bodyHeight / 2, 0), turn);
-                    var template = capsules[Level(Round(size), depth)];
+                    var template = capsules[Level(p, TubeDetail)];
                     Emit(batch, template, new Vector3(size.X, capHeight, size.Z), turn, at, stretch, color);
                     break;
                 }
@@ -242,18 +259,22 @@ internal sealed class ShapeMeshes : IDisposable
         m.M31 * z, m.M32 * z, m.M33 * z, 0,
         0, 0, 0, 1);
 
-    private int Level(float diameter, float depth)
+    // Shapes near the size of the largest round one on their transform take its facets, so a shell
+    // over another (hair over a head) lines up with it instead of letting it poke through.
+    private int Level(in ShapePlacement p, (float MinPixels, int Slices, int Rings)[] detail)
     {
-        float pixels = view.PixelsAcross(diameter * 0.5f, depth);
-        for (int i = 0; i < Detail.Length; i++)
-            if (pixels >= Detail[i].MinPixels) return i;
-        return Detail.Length - 1;
+        float largest = poses.Round(p.Owner);
+        float pixels = p.Round >= SharedFacets * largest ? largest : p.Round;
+        for (int i = 0; i < detail.Length; i++)
+            if (pixels >= detail[i].MinPixels) return i;
+        return detail.Length - 1;
     }
 
     private static float Extent(Vector3 size) => MathF.Max(MathF.Abs(size.X), MathF.Max(MathF.Abs(size.Y), MathF.Abs(size.Z)));
 
-    // Across the round part of a cylinder or capsule.
-    private static float Round(Vector3 size) => MathF.Max(MathF.Abs(size.X), MathF.Abs(size.Z));
+    // Across the round part: all of a sphere, the width of a cylinder or capsule.
+    private static float Round(ShapeKind kind, Vector3 size) =>
+        kind == ShapeKind.Sphere ? Extent(size) : MathF.Max(MathF.Abs(size.X), MathF.Abs(size.Z));
 
     // A flat side's normal must not become infinite; the shape is invisible edge-on anyway.
     private static float Inverse(float s) => MathF.Abs(s) < 1e-6f ? (s < 0 ? -1e6f : 1e6f) : 1f / s;
@@ -262,7 +283,7 @@ internal sealed class ShapeMeshes : IDisposable
 
     public void Dispose()
     {
-        large.Dispose();
+        largeBatch.Dispose();
         opaque.Dispose();
         seeThrough.Dispose();
         // Also unloads the shader when it is ours.

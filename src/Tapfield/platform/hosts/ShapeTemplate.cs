@@ -6,7 +6,9 @@ namespace Tapfield.Platform.Hosts;
 /// One primitive's unit mesh, kept on the CPU to be placed into the frame's batch. Built in raylib's
 /// space, wound counter-clockwise seen from outside. A capsule's vertices carry which end they belong
 /// to, so its body can be stretched without stretching the caps. Round outlines are polygons pushed
-/// out to the circle's area, so coarse ones look as thick as the smooth shape, not thinner.
+/// out until their corners stray as far outside the circle as their edges fall inside it, so coarse
+/// ones look as large as the smooth shape; a sphere's no more than 4% out, so what sits on it (eyes
+/// on a head) still shows.
 /// </summary>
 internal sealed class ShapeTemplate
 {
@@ -30,7 +32,8 @@ internal sealed class ShapeTemplate
     public static ShapeTemplate Sphere(int slices, int rings)
     {
         var t = new ShapeTemplate();
-        t.Cap(slices, rings, 0f, MathF.PI, 0f, Fill(slices, 2 * rings));
+        float reach = MathF.Min(Reach(slices), MaxSphereReach);
+        t.Cap(slices, rings, 0f, MathF.PI, 0f, new Vector3(reach, MathF.Min(Reach(2 * rings), MaxSphereReach), reach));
         return t.Done();
     }
 
@@ -39,7 +42,7 @@ internal sealed class ShapeTemplate
     {
         var t = new ShapeTemplate();
         int half = Math.Max(1, (rings + 1) / 2);
-        var fill = Fill(slices, 4 * half);
+        var fill = Fill(slices);
         int top = t.Cap(slices, half, 0f, MathF.PI / 2, 1f, fill);
         int bottom = t.Cap(slices, half, MathF.PI / 2, MathF.PI, -1f, fill);
         // The equator rings of the two halves: the last ring of the top and the first of the bottom.
@@ -53,7 +56,7 @@ internal sealed class ShapeTemplate
     public static ShapeTemplate Cylinder(int slices)
     {
         var t = new ShapeTemplate();
-        var fill = Fill(slices, 0);
+        var fill = Fill(slices);
         int upper = t.positions.Count;
         for (int i = 0; i < slices; i++) t.Add(Rim(i, slices, 0.5f) * fill, Rim(i, slices, 0f), 0f);
         int lower = t.positions.Count;
@@ -99,15 +102,16 @@ internal sealed class ShapeTemplate
         return new Vector3(MathF.Cos(a) * 0.5f, y, MathF.Sin(a) * 0.5f);
     }
 
-    // Per axis, how far a polygon of so many sides around (x, z) and along (y) reaches out to hold
-    // the area of its circle; no sides along is a straight side.
-    private static Vector3 Fill(int around, int along)
-    {
-        float a = Reach(around), b = along == 0 ? 1f : Reach(along);
-        return new Vector3(a, b, a);
-    }
+    private const float MaxSphereReach = 1.04f;
 
-    private static float Reach(int sides) => MathF.Sqrt(MathF.Tau / (sides * MathF.Sin(MathF.Tau / sides)));
+    // Corners at 1 + d and edge middles at 1 - d of the circle's radius.
+    private static float Reach(int sides) => 2f / (1f + MathF.Cos(MathF.PI / sides));
+
+    private static Vector3 Fill(int sides)
+    {
+        float reach = Reach(sides);
+        return new Vector3(reach, 1f, reach);
+    }
 
     // Rings between polar angles from and to (0 is the top); a pole at either end becomes one vertex.
     private int Cap(int slices, int rings, float from, float to, float end, Vector3 fill)

@@ -39,15 +39,13 @@ internal sealed class UiPainter(SpritePainter sprites, TextPainter text)
         }
     }
 
-    // A pressed button shrinks with everything on it: reference points map as p * zoom + shift.
     private void Walk(SceneObject obj, float zoom, Vector2 shift)
     {
         if (!obj.activeInHierarchy) return;
         var rt = obj.GetComponent<RectTransform>();
-        if (rt is not null) Press(obj, rt, ref zoom, ref shift);
-
         if (rt is not null)
         {
+            Press(obj, rt, ref zoom, ref shift);
             var comps = obj.Components;
             for (int i = 0; i < comps.Count; i++)
             {
@@ -68,6 +66,7 @@ internal sealed class UiPainter(SpritePainter sprites, TextPainter text)
         for (int i = 0; i < kids.Count; i++) Walk(kids[i].gameObject, zoom, shift);
     }
 
+    // A pressed button shrinks with everything on it: reference points map as p * zoom + shift.
     private static void Press(SceneObject obj, RectTransform rt, ref float zoom, ref Vector2 shift)
     {
         if (obj.GetComponent<Button>() is not { isActiveAndEnabled: true } button || button.PressScale == 1f) return;

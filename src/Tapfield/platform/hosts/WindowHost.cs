@@ -26,7 +26,7 @@ public sealed class WindowHost : IDisposable
     public WindowHost(GameOptions options, IGame game)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         // Open small first: the monitor's size is known only once a window exists.
         Raylib.InitWindow(540, 960, "Tapfield");
         FitToMonitor();
