@@ -5,7 +5,7 @@ namespace Tapfield.Platform.Hosts;
 
 /// <summary>
 /// Parses input scripts, one event a line: <c>&lt;frame&gt; down|move|up &lt;x&gt; &lt;y&gt;</c> or with
-/// <c>@Name</c> for the point, <c>&lt;frame&gt; click Name</c>, <c>&lt;frame&gt; key Name down|up</c>; <c>#</c> comments.
+/// <c>@Name</c> for the point, <c>&lt;frame&gt; click Name</c>, <c>&lt;frame&gt; key Name down|up</c>, <c>&lt;frame&gt; focus off|on</c>; <c>#</c> comments.
 /// </summary>
 public static class InputScript
 {
@@ -52,8 +52,14 @@ public static class InputScript
                     events.Add(new ScriptEvent(frame, parts[3].Equals("down", StringComparison.OrdinalIgnoreCase) ? ScriptAction.KeyDown : ScriptAction.KeyUp,
                         default, null, parts[2], lineNo));
                     break;
+                case "focus":
+                    if (parts.Length != 3 || parts[2].ToLowerInvariant() is not ("off" or "on"))
+                        Fail("'focus' takes 'off' or 'on'");
+                    events.Add(new ScriptEvent(frame, parts[2].Equals("on", StringComparison.OrdinalIgnoreCase) ? ScriptAction.FocusBack : ScriptAction.FocusLost,
+                        default, null, null, lineNo));
+                    break;
                 default:
-                    Fail($"unknown action '{parts[1]}' (down, move, up, click, key)");
+                    Fail($"unknown action '{parts[1]}' (down, move, up, click, key, focus)");
                     break;
             }
         }

@@ -33,6 +33,8 @@ public sealed class ScriptPlayer
             {
                 case ScriptAction.KeyDown: keys.Key(world, e.Key!, true); continue;
                 case ScriptAction.KeyUp: keys.Key(world, e.Key!, false); continue;
+                case ScriptAction.FocusLost: world.SendApplicationFocus(false); continue;
+                case ScriptAction.FocusBack: world.SendApplicationFocus(true); continue;
             }
             Vector2 p = e.Point;
             if (e.Target is not null)

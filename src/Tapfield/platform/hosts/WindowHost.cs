@@ -85,6 +85,7 @@ public sealed class WindowHost : IDisposable
         {
             focused = f;
             World.SendApplicationFocus(f);
+            session.Recorder?.Focus(World.frameCount + 1, f);
         }
         bool m = Raylib.IsWindowMinimized();
         if (m != minimised)
