@@ -36,6 +36,14 @@ public static class ClipSynth
         Reed,
     }
 
+    // A clip is a pure function of its seed, so a process synthesises the scene's set once however
+    // many worlds it builds (tests build thousands); the scene only reads the samples.
+    private static readonly Lazy<IReadOnlyList<AudioClip>> SharedSet = new(All);
+
+    /// <summary>The set the scene plays, synthesised on first use and shared from then on.</summary>
+    public static IReadOnlyList<AudioClip> Shared() => SharedSet.Value;
+
+    /// <summary>A freshly synthesised set, with buffers of its own.</summary>
     public static IReadOnlyList<AudioClip> All() =>
     [
         Background(),

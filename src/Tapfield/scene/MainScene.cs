@@ -76,7 +76,7 @@ public static class MainScene
         audio.sound3 = Channel("Sound3");
         audio.sound4 = Channel("Sound4");
 
-        var clips = ClipSynth.All().ToDictionary(static c => c.Name);
+        var clips = ClipSynth.Shared().ToDictionary(static c => c.Name);
         audio.bg = clips["bg"];
         audio.win = clips["win"];
         audio.lose = clips["lose"];
