@@ -18,15 +18,17 @@ public class InputScriptTests
             21 key Left up
             30 focus off
             31 focus on
+            32 dt 0.0171
             """);
-        Assert.Equal([3, 10, 12, 14, 20, 21, 30, 31], events.Select(e => e.Frame));
+        Assert.Equal([3, 10, 12, 14, 20, 21, 30, 31, 32], events.Select(e => e.Frame));
         Assert.Equal(ScriptAction.Click, events[0].Action);
         Assert.Equal("btnTap", events[0].Target);
         Assert.Equal(new Vector2(540, 960), events[1].Point);
         Assert.Equal("btnTap", events[2].Target);
         Assert.Equal(ScriptAction.KeyDown, events[4].Action);
         Assert.Equal("Left", events[5].Key);
-        Assert.Equal([ScriptAction.FocusLost, ScriptAction.FocusBack], events.Skip(6).Select(e => e.Action));
+        Assert.Equal([ScriptAction.FocusLost, ScriptAction.FocusBack, ScriptAction.Step], events.Skip(6).Select(e => e.Action));
+        Assert.Equal(0.0171, events[8].Seconds);
     }
 
     [Theory]
@@ -40,6 +42,10 @@ public class InputScriptTests
     [InlineData("5 key Space sideways", 1)]
     [InlineData("5 focus", 1)]
     [InlineData("5 focus away", 1)]
+    [InlineData("5 dt", 1)]
+    [InlineData("5 dt -0.01", 1)]
+    [InlineData("5 dt 1.5", 1)]
+    [InlineData("5 dt Infinity", 1)]
     public void A_bad_line_is_rejected_with_its_line_number(string text, int line)
     {
         var e = Assert.Throws<FormatException>(() => InputScript.Parse(text, "s.txt"));

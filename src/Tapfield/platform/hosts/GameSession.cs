@@ -33,10 +33,12 @@ public sealed class GameSession : IDisposable
             if (e.Level != LogLevel.Info) Console.Error.WriteLine($"tapfield: {e.Level.ToString().ToLowerInvariant()}: {e.Message}");
         });
 
-        if (options.InputFile is not null) script = new ScriptPlayer(InputScript.Load(options.InputFile));
-        if (options.RecordFile is not null) recorder = new ScriptRecorder(options.RecordFile);
+        var events = options.InputFile is null ? null : InputScript.Load(options.InputFile);
+        if (options.RecordFile is not null) recorder = new ScriptRecorder(options.RecordFile, options.Seed);
+        Clock = new ReplayClock(clock);
+        if (events is not null) script = new ScriptPlayer(events, Clock, recorder);
 
-        World = new World(clock, options.Seed, Log);
+        World = new World(Clock, options.Seed, Log);
         Prefs = new PreferenceStore(Path.Combine(options.DataDir, "prefs.json"), (level, msg) =>
             Log.Write(level switch { "error" => LogLevel.Error, "warning" => LogLevel.Warning, _ => LogLevel.Info }, msg));
         World.Services.Set(Prefs);
@@ -53,6 +55,7 @@ public sealed class GameSession : IDisposable
     public PreferenceStore Prefs { get; }
     public FrameStats Stats { get; } = new();
     public FingerKeys Keys { get; } = new();
+    public ReplayClock Clock { get; }
     public ScriptRecorder? Recorder => recorder;
 
     public bool ScriptFinished => script?.Finished ?? true;
@@ -64,6 +67,7 @@ public sealed class GameSession : IDisposable
         frameWatch.Restart();
         World.Step();
         Stats.Add(frameWatch.Elapsed.TotalMilliseconds);
+        recorder?.Step(World.frameCount, Clock.Last);
         Prefs.Tick(World.Time.deltaTime);
     }
 

@@ -5,7 +5,7 @@ namespace Tapfield.Platform.Hosts;
 
 /// <summary>
 /// Parses input scripts, one event a line: <c>&lt;frame&gt; down|move|up &lt;x&gt; &lt;y&gt;</c> or with
-/// <c>@Name</c> for the point, <c>&lt;frame&gt; click Name</c>, <c>&lt;frame&gt; key Name down|up</c>, <c>&lt;frame&gt; focus off|on</c>; <c>#</c> comments.
+/// <c>@Name</c> for the point, <c>&lt;frame&gt; click Name</c>, <c>&lt;frame&gt; key Name down|up</c>, <c>&lt;frame&gt; focus off|on</c>, <c>&lt;frame&gt; dt &lt;seconds&gt;</c>; <c>#</c> comments.
 /// </summary>
 public static class InputScript
 {
@@ -58,8 +58,14 @@ public static class InputScript
                     events.Add(new ScriptEvent(frame, parts[2].Equals("on", StringComparison.OrdinalIgnoreCase) ? ScriptAction.FocusBack : ScriptAction.FocusLost,
                         default, null, null, lineNo));
                     break;
+                case "dt":
+                    if (parts.Length != 3 || !double.TryParse(parts[2], NumberStyles.Float, CultureInfo.InvariantCulture, out double dt)
+                        || !double.IsFinite(dt) || dt < 0 || dt > 1)
+                        Fail("'dt' takes the frame's duration in seconds, 0 to 1");
+                    events.Add(new ScriptEvent(frame, ScriptAction.Step, default, null, null, lineNo, dt));
+                    break;
                 default:
-                    Fail($"unknown action '{parts[1]}' (down, move, up, click, key, focus)");
+                    Fail($"unknown action '{parts[1]}' (down, move, up, click, key, focus, dt)");
                     break;
             }
         }

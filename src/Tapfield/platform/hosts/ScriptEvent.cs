@@ -12,7 +12,8 @@ public enum ScriptAction
     KeyUp,
     FocusLost,
     FocusBack,
+    Step,
 }
 
-/// <summary>One line of an input script: at a frame, a pointer action at a point or on a named object, a key, or the window's focus.</summary>
-public sealed record ScriptEvent(int Frame, ScriptAction Action, Vector2 Point, string? Target, string? Key, int Line);
+/// <summary>One line of an input script: at a frame, a pointer action at a point or on a named object, a key, the window's focus, or how long the frame lasts.</summary>
+public sealed record ScriptEvent(int Frame, ScriptAction Action, Vector2 Point, string? Target, string? Key, int Line, double Seconds = 0);

@@ -10,9 +10,18 @@ public sealed class ScriptPlayer
 {
     private readonly IReadOnlyList<ScriptEvent> events;
     private readonly List<(int Frame, Vector2 Point)> pendingReleases = [];
+    private readonly ReplayClock? clock;
+    private readonly ScriptRecorder? recorder;
     private int next;
 
-    public ScriptPlayer(IReadOnlyList<ScriptEvent> events) => this.events = events;
+    /// <param name="clock">Takes the script's frame durations; without it they are ignored.</param>
+    /// <param name="recorder">Writes down what the script did, with named points resolved.</param>
+    public ScriptPlayer(IReadOnlyList<ScriptEvent> events, ReplayClock? clock = null, ScriptRecorder? recorder = null)
+    {
+        this.events = events;
+        this.clock = clock;
+        this.recorder = recorder;
+    }
 
     public bool Finished => next >= events.Count && pendingReleases.Count == 0;
 
@@ -24,6 +33,7 @@ public sealed class ScriptPlayer
         {
             if (pendingReleases[i].Frame > frame) continue;
             world.Input.QueueUp(pendingReleases[i].Point);
+            recorder?.Pointer(frame, "up", pendingReleases[i].Point);
             pendingReleases.RemoveAt(i);
         }
         while (next < events.Count && events[next].Frame <= frame)
@@ -31,10 +41,19 @@ public sealed class ScriptPlayer
             var e = events[next++];
             switch (e.Action)
             {
-                case ScriptAction.KeyDown: keys.Key(world, e.Key!, true); continue;
-                case ScriptAction.KeyUp: keys.Key(world, e.Key!, false); continue;
-                case ScriptAction.FocusLost: world.SendApplicationFocus(false); continue;
-                case ScriptAction.FocusBack: world.SendApplicationFocus(true); continue;
+                case ScriptAction.KeyDown or ScriptAction.KeyUp:
+                    bool down = e.Action == ScriptAction.KeyDown;
+                    keys.Key(world, e.Key!, down);
+                    recorder?.Key(frame, e.Key!, down);
+                    continue;
+                case ScriptAction.FocusLost or ScriptAction.FocusBack:
+                    bool focused = e.Action == ScriptAction.FocusBack;
+                    world.SendApplicationFocus(focused);
+                    recorder?.Focus(frame, focused);
+                    continue;
+                case ScriptAction.Step:
+                    clock?.UseNext(e.Seconds);
+                    continue;
             }
             Vector2 p = e.Point;
             if (e.Target is not null)
@@ -48,11 +67,12 @@ public sealed class ScriptPlayer
             }
             switch (e.Action)
             {
-                case ScriptAction.Down: world.Input.QueueDown(p); break;
-                case ScriptAction.Move: world.Input.QueueMove(p); break;
-                case ScriptAction.Up: world.Input.QueueUp(p); break;
+                case ScriptAction.Down: world.Input.QueueDown(p); recorder?.Pointer(frame, "down", p); break;
+                case ScriptAction.Move: world.Input.QueueMove(p); recorder?.Pointer(frame, "move", p); break;
+                case ScriptAction.Up: world.Input.QueueUp(p); recorder?.Pointer(frame, "up", p); break;
                 case ScriptAction.Click:
                     world.Input.QueueDown(p);
+                    recorder?.Pointer(frame, "down", p);
                     pendingReleases.Add((frame + 1, p));
                     break;
             }
