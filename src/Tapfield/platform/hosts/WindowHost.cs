@@ -22,6 +22,7 @@ public sealed class WindowHost : IDisposable
     private readonly IAudioBackend audio;
     private bool focused = true;
     private bool minimised;
+    private Vector2? lastMouse;
 
     public WindowHost(GameOptions options, IGame game)
     {
@@ -101,6 +102,12 @@ public sealed class WindowHost : IDisposable
         int frame = World.frameCount + 1;
         var rec = session.Recorder;
         var p = renderer.WindowToCanvas(Raylib.GetMousePosition());
+        // The finger starts where the mouse is, so a key held before any motion presses there.
+        if (lastMouse is null)
+        {
+            input.QueueMove(p);
+            lastMouse = p;
+        }
         if (Raylib.IsMouseButtonPressed(MouseButton.Left))
         {
             input.QueueDown(p);
@@ -111,11 +118,13 @@ public sealed class WindowHost : IDisposable
             input.QueueUp(p);
             rec?.Pointer(frame, "up", p);
         }
-        else if (Vector2.DistanceSquared(p, input.mousePosition) > 0.01f)
+        // Only a mouse that really moved moves the finger: a script's pointer stays where it put it.
+        else if (lastMouse is { } before && Vector2.DistanceSquared(p, before) > 0.01f)
         {
             input.QueueMove(p);
             if (input.IsHeld) rec?.Pointer(frame, "move", p);
         }
+        lastMouse = p;
 
         foreach (var (key, name) in WatchedKeys)
         {
