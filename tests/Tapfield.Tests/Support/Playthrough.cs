@@ -5,19 +5,30 @@ using Tapfield.Platform.Services;
 namespace Tapfield.Tests.Support;
 
 /// <summary>
-/// Drives one headless session screen by screen with the real house adverts (always filling), as a
-/// player would: waits for a control to show, presses it, plays a level's script from that moment.
+/// Drives one headless session screen by screen with the real house adverts, as a player would:
+/// waits for a control to show, presses it, plays a level's script from that moment.
 /// </summary>
 public sealed class Playthrough : IDisposable
 {
     private const string CloseControl = "btnCloseAd";
     private ScriptPlayer? script;
 
-    public Playthrough(int seed = 3)
+    /// <param name="recordFile">
+    /// Null: interstitials and videos always fill and the welcome advert stays away. Otherwise the
+    /// session is the executable's own for the seed, and all its input is written to this script.
+    /// </param>
+    public Playthrough(int seed = 3, string? recordFile = null)
     {
-        Game = new TestGame(seed: seed, dataDir: Data.Path, services: w =>
-            w.Services.Set<IAdMediation>(new HouseAdMediation(w, new HouseAdSettings { FillRate = 1f })));
+        AsExecutable = recordFile is not null;
+        Game = AsExecutable
+            ? new TestGame(seed: seed, dataDir: Data.Path, scripted: false, options: o => o with { RecordFile = recordFile },
+                services: w => w.Services.Set<IUrlOpener>(new FakeUrlOpener()))
+            : new TestGame(seed: seed, dataDir: Data.Path, services: w =>
+                w.Services.Set<IAdMediation>(new HouseAdMediation(w, new HouseAdSettings { FillRate = 1f })));
     }
+
+    public bool AsExecutable { get; }
+    private ScriptRecorder? Recorder => Game.Host.Session.Recorder;
 
     public TempDir Data { get; } = new();
     public TestGame Game { get; }
@@ -57,29 +68,48 @@ public sealed class Playthrough : IDisposable
     {
         Until(() => IsActive(name), maxFrames, $"'{name}' showing");
         var at = ScriptPlayer.Locate(Game.World, name) ?? throw new InvalidOperationException($"'{name}' has no place on screen.");
+        Down(at);
+        Step();
+        Up(at);
+        Step();
+    }
+
+    private void Down(System.Numerics.Vector2 at)
+    {
         Game.World.Input.QueueDown(at);
-        Step();
+        Recorder?.Pointer(Game.World.frameCount + 1, "down", at);
+    }
+
+    private void Up(System.Numerics.Vector2 at)
+    {
         Game.World.Input.QueueUp(at);
-        Step();
+        Recorder?.Pointer(Game.World.frameCount + 1, "up", at);
     }
 
     /// <summary>Plays a script whose frame 1 is the next frame.</summary>
     public void Play(string text)
     {
         int offset = Game.World.frameCount;
-        script = new ScriptPlayer([.. InputScript.Parse(text).Select(e => e with { Frame = e.Frame + offset })]);
+        script = new ScriptPlayer([.. InputScript.Parse(text).Select(e => e with { Frame = e.Frame + offset })], recorder: Recorder);
     }
 
     /// <summary>Waits for the start screen with nothing in front of it, then plays the script to a result.</summary>
     public string PlayToResult(string text, int maxFrames = 3600)
     {
-        Until(() => Shown(Hub.startGameManager) && !IsActive(CloseControl) && !Shown(Hub.rateManager), 900, "the start screen");
+        for (int i = 0; ; i++)
+        {
+            if (i > 1800) throw new TimeoutException($"The start screen did not come up clear (frame {Game.World.frameCount}).");
+            // The executable's welcome advert may stand in front of the first start screen.
+            if (AsExecutable && IsActive(CloseControl)) Press(CloseControl);
+            if (Shown(Hub.startGameManager) && !IsActive(CloseControl) && !Shown(Hub.rateManager)) break;
+            Step();
+        }
         Step(30);
         Play(text);
         Until(() => Shown(Hub.winManager) || Shown(Hub.loseManager), maxFrames, "a level result");
         script = null;
         // A finger still held from the level lets go, so it cannot press the result screen.
-        if (Game.World.Input.IsHeld) { Game.World.Input.QueueUp(Game.World.Input.mousePosition); Step(); }
+        if (Game.World.Input.IsHeld) { Up(Game.World.Input.mousePosition); Step(); }
         return Shown(Hub.winManager) ? "win" : "lose";
     }
 
@@ -90,6 +120,21 @@ public sealed class Playthrough : IDisposable
 
     /// <summary>Closes the full-screen advert that is up, or fails if none comes.</summary>
     public void CloseAdvert(int maxFrames = 600) => Press(CloseControl, maxFrames);
+
+    /// <summary>Closes an advert if one comes within the frames given; the real ones do not always fill.</summary>
+    public bool CloseAdvertIfAny(int maxFrames)
+    {
+        for (int i = 0; i < maxFrames; i++)
+        {
+            if (IsActive(CloseControl))
+            {
+                Press(CloseControl);
+                return true;
+            }
+            Step();
+        }
+        return false;
+    }
 
     /// <summary>Ends the session as closing the game does; its files stay until disposed.</summary>
     public void Finish() => Game.Dispose();

@@ -13,8 +13,9 @@ public sealed class TestGame : IDisposable
     private readonly TempDir? ownDir;
 
     /// <param name="services">Runs before the scene is built, so a test can put its doubles in the world first.</param>
+    /// <param name="scripted">False keeps the real adverts and remote settings, as the executable has them.</param>
     public TestGame(int? savedLevel = null, string? dataDir = null, int seed = 1, Func<GameOptions, GameOptions>? options = null,
-        Action<World>? services = null)
+        Action<World>? services = null, bool scripted = true)
     {
         if (dataDir is null)
         {
@@ -32,9 +33,12 @@ public sealed class TestGame : IDisposable
         {
             // Adverts and remote settings are scripted unless a test brings its own, so a random
             // house advert never stands between a test and the screen it drives.
-            w.Services.Set<IAdMediation>(new FakeAdMediation());
-            w.Services.Set<IAppOpenAdService>(new NoAppOpenAds());
-            w.Services.Set<IRemoteConfig>(new FakeRemoteConfig());
+            if (scripted)
+            {
+                w.Services.Set<IAdMediation>(new FakeAdMediation());
+                w.Services.Set<IAppOpenAdService>(new NoAppOpenAds());
+                w.Services.Set<IRemoteConfig>(new FakeRemoteConfig());
+            }
             services?.Invoke(w);
         });
     }

@@ -1,0 +1,55 @@
+using System.Text.Json;
+using Tapfield.Tests.Support;
+
+namespace Tapfield.Tests.Window;
+
+/// <summary>
+/// The six levels won one after another in the window: the run is found in the headless host,
+/// written down as the executable's own input script, and replayed uncapped in a real window.
+/// </summary>
+[Trait("Category", "Window")]
+public class WholeRunWindowTests
+{
+    private static List<string> LevelEvents(string dataDir) =>
+        [.. File.ReadAllLines(Path.Combine(dataDir, "analytics.jsonl"))
+            .Select(l => JsonDocument.Parse(l).RootElement.GetProperty("name").GetString()!)
+            .Where(n => n.StartsWith("LEVEL_", StringComparison.Ordinal))];
+
+    [Fact]
+    public void Every_level_won_in_the_headless_host_is_won_again_in_the_window_from_the_recording()
+    {
+        const int seed = 21;
+        using var game = new GameProcess();
+        string script = game.Data.File("whole-run.txt");
+        List<string> expected;
+        int frames;
+        using (var p = new Playthrough(seed, recordFile: script))
+        {
+            for (int level = 0; level < 6; level++)
+            {
+                Assert.Equal("win", p.PlayToResult(LevelScripts.Win(level)));
+                if (level == 0) p.Press("btnRateClose");
+                if (level == 5) break;
+                p.Press("btnNextLevel");
+                p.CloseAdvertIfAny(300);
+            }
+            p.Step(60);
+            frames = p.Game.World.frameCount;
+            p.Finish();
+            expected = LevelEvents(p.Data.Path);
+        }
+        Assert.Equal(12, expected.Count);
+
+        string report = game.Data.File("report.json"), shot = game.Data.File("end.png");
+        // The recording's frame times carry the game's clock, so an uncapped window replays it exactly.
+        game.Run("--fps", "0", "--seed", $"{seed}", "--input", script, "--frames", $"{frames}", "--report", report, "--screenshot", shot);
+
+        Assert.True(game.ExitCode == 0, game.Stderr);
+        using var doc = JsonDocument.Parse(File.ReadAllText(report));
+        Assert.Equal(6, doc.RootElement.GetProperty("savedLevel").GetInt32());
+        Assert.True(doc.RootElement.GetProperty("screens").GetProperty("win").GetBoolean());
+        Assert.Equal(expected, LevelEvents(game.Data.Path));
+        using var image = new Screenshot(shot);
+        Assert.True(image.Width > 0);
+    }
+}
