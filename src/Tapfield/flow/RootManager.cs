@@ -31,6 +31,14 @@ public sealed class RootManager : Singleton<RootManager>
     {
         var gm = GameManager.Instance!;
         int level = gm.GetValueLevel_Play(GameManager.LEVEL_KEY_INDEX);
+        // Only a hand-edited file holds a negative index: start such a player on the first level
+        // (in two steps through -1, so even the lowest integer cannot overflow).
+        if (level < 0)
+        {
+            gm.SetValueLevel_Play(GameManager.LEVEL_KEY_INDEX, -(level + 1));
+            gm.SetValueLevel_Play(GameManager.LEVEL_KEY_INDEX, 1);
+            level = gm.GetValueLevel_Play(GameManager.LEVEL_KEY_INDEX);
+        }
         // Data from a build with more templates can sit far past the end: keep folding back by five
         // until it lands on a template, so a level is always copied.
         while (level >= spawner!.entityToSpawn.Length && spawner.entityToSpawn.Length >= 5)

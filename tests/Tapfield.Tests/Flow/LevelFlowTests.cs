@@ -25,6 +25,8 @@ public class LevelFlowTests
     [InlineData(TemplateCount, 1, "Candy level")]               // one past the end folds back by five
     [InlineData(TemplateCount + 5, 1, "Candy level")]           // data from a build with more levels: folded until it lands
     [InlineData(TemplateCount + 17, 3, "Marbles")]
+    [InlineData(-3, 0, "Race")]                                 // a hand-edited file: back to the first level
+    [InlineData(int.MinValue, 0, "Race")]
     public void The_saved_index_picks_the_level_and_an_index_past_the_end_folds_back_by_fives(int saved, int stored, string level)
     {
         using var g = new TestGame(savedLevel: saved);
