@@ -71,5 +71,11 @@ public static class Program
             Console.Error.WriteLine($"tapfield: {e.Message}");
             return 2;
         }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // A recording or script that cannot be opened: a plain message, not a stack trace.
+            Console.Error.WriteLine($"tapfield: {e.Message}");
+            return 2;
+        }
     }
 }
