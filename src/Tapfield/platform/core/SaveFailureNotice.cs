@@ -2,7 +2,7 @@ namespace Tapfield.Platform.Core;
 
 /// <summary>
 /// Tells the player once per run that something could not be saved. A read-only data folder fails
-/// every file the game keeps, on every retry; one warning says it, the rest only reach the log file.
+/// every file the game keeps, on every retry; one warning says it, the rest are info lines for the log file.
 /// </summary>
 public sealed class SaveFailureNotice(Action<LogLevel, string> log)
 {
@@ -20,7 +20,7 @@ public sealed class SaveFailureNotice(Action<LogLevel, string> log)
             level = warned ? LogLevel.Info : LogLevel.Warning;
             warned = true;
         }
-        log(level, level == LogLevel.Warning ? message + " The game plays on without saving it; other files it cannot save are only noted in the log." : message);
+        log(level, level == LogLevel.Warning ? message + " The game plays on, keeping in memory what it cannot save; this warning is not repeated for other files." : message);
     }
 
     /// <summary>A write to <paramref name="path"/> worked after failing; a later failure is said again (in the log).</summary>
