@@ -37,7 +37,6 @@ public static class ReminderCommand
 
     public static int Run(string dataDir, TextWriter output, TextWriter error, ILocalClock clock, TimeProvider time)
     {
-        Directory.CreateDirectory(dataDir);
         var log = new DebugLog();
         // The per-reminder lines are error-level by tradition; only real trouble belongs on the console.
         log.AddSink(e =>
@@ -46,6 +45,14 @@ public static class ReminderCommand
                 error.WriteLine($"tapfield: {e.Level.ToString().ToLowerInvariant()}: {e.Message}");
         });
         var saveFailures = new SaveFailureNotice(log.Write);
+        try
+        {
+            Directory.CreateDirectory(dataDir);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            saveFailures.Failed(dataDir, $"Cannot create the data folder {dataDir}: {e.Message}");
+        }
         using var logFile = new FileLogSink(Path.Combine(dataDir, "tapfield.log"), saveFailures);
         log.AddSink(logFile.Write);
 

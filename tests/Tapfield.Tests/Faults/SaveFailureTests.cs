@@ -1,6 +1,9 @@
+using System.CommandLine;
 using System.Text.Json;
 using Tapfield.Platform.Core;
 using Tapfield.Platform.Hosts;
+using Tapfield.Scene;
+using Tapfield.Tests.Reminders;
 using Tapfield.Tests.Support;
 
 namespace Tapfield.Tests.Faults;
@@ -45,6 +48,25 @@ public class SaveFailureTests
         Assert.True(root.GetProperty("screens").GetProperty("win").GetBoolean(), root.ToString());
         Assert.Equal(1, root.GetProperty("savedLevel").GetInt32());
         Assert.False(Directory.Exists(dataDir));
+    }
+
+    [Fact]
+    public void The_reminders_command_on_a_data_folder_that_cannot_be_made_still_lists_and_warns_once()
+    {
+        using var dir = new TempDir();
+        File.WriteAllText(dir.File("plain-file"), "");
+        var now = new DateTime(2025, 3, 14, 10, 15, 0);
+        var root = new RootCommand { ReminderCommand.Create(clock: new FixedLocalClock(now), time: new ManualTime(now)) };
+        var output = new StringWriter();
+        var error = new StringWriter();
+
+        int code = root.Parse(["reminders", "--data-dir", Path.Combine(dir.File("plain-file"), "tapfield")])
+            .Invoke(new InvocationConfiguration { Output = output, Error = error });
+
+        Assert.Equal(0, code);
+        Assert.Contains("reminders planned.", output.ToString(), StringComparison.Ordinal);
+        var said = error.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.StartsWith("tapfield: warning: Cannot create the data folder", Assert.Single(said), StringComparison.Ordinal);
     }
 
     [Fact]
