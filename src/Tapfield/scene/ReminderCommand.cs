@@ -37,22 +37,30 @@ public static class ReminderCommand
 
     public static int Run(string dataDir, TextWriter output, TextWriter error, ILocalClock clock, TimeProvider time)
     {
-        Directory.CreateDirectory(dataDir);
         var log = new DebugLog();
-        using var logFile = new FileLogSink(Path.Combine(dataDir, "tapfield.log"));
-        log.AddSink(logFile.Write);
         // The per-reminder lines are error-level by tradition; only real trouble belongs on the console.
         log.AddSink(e =>
         {
             if (e.Level != LogLevel.Info && !e.Message.StartsWith(NotificationController.ScheduleLogPrefix, StringComparison.Ordinal))
                 error.WriteLine($"tapfield: {e.Level.ToString().ToLowerInvariant()}: {e.Message}");
         });
+        var saveFailures = new SaveFailureNotice(log.Write);
+        try
+        {
+            Directory.CreateDirectory(dataDir);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            saveFailures.Failed(dataDir, $"Cannot create the data folder {dataDir}: {e.Message}");
+        }
+        using var logFile = new FileLogSink(Path.Combine(dataDir, "tapfield.log"), saveFailures);
+        log.AddSink(logFile.Write);
 
         using var prefs = new PreferenceStore(Path.Combine(dataDir, "prefs.json"), (level, message) =>
-            log.Write(level switch { "error" => LogLevel.Error, "warning" => LogLevel.Warning, _ => LogLevel.Info }, message));
+            log.Write(level switch { "error" => LogLevel.Error, "warning" => LogLevel.Warning, _ => LogLevel.Info }, message), saveFailures);
         var world = new World(log: log);
         var platform = new DesktopPlatform();
-        var reminders = new LocalNotificationService(dataDir, time, log.Write);
+        var reminders = new LocalNotificationService(dataDir, time, log.Write, saveFailures);
         world.Services.Set(prefs);
         world.Services.Set<IAppPlatform>(platform);
         world.Services.Set(clock);

@@ -16,7 +16,8 @@ public static class ReminderServices
         var services = world.Services;
         if (services.Get<ILocalClock>() is null) services.Set<ILocalClock>(SystemLocalClock.Instance);
         if (services.Get<ILocalNotificationService>() is not null) return;
-        var local = new LocalNotificationService(dataDir, time, (level, message) => world.Log.Write(level, message));
+        var local = new LocalNotificationService(dataDir, time, (level, message) => world.Log.Write(level, message),
+            services.Get<SaveFailureNotice>());
         services.Set<ILocalNotificationService>(local);
         NotificationToast.Create(world, local);
     }

@@ -338,7 +338,7 @@ public sealed class PreferenceStoreTests : IDisposable
     }
 
     [Fact]
-    public void UnwritableLocationLogsErrorsKeepsChangesAndRetriesLater()
+    public void UnwritableLocationLogsOneErrorKeepsChangesAndRetriesLater()
     {
         var blocker = Path.Combine(_folder, "blocker");
         File.WriteAllText(blocker, "a regular file, not a folder");
@@ -356,13 +356,14 @@ public sealed class PreferenceStoreTests : IDisposable
 
             Assert.True(store.IsDirty);
             Assert.Equal(1, store.GetInt("a"));
-            var errors = Messages("error").ToList();
-            Assert.Equal(3, errors.Count);
-            Assert.All(errors, e => Assert.Contains(store.FilePath, e));
+            // Three failed attempts, one error: the retries every interval would otherwise fill the log.
+            var error = Assert.Single(Messages("error"));
+            Assert.Contains(store.FilePath, error);
 
             File.Delete(blocker);
             store.Tick(3f);
             Assert.False(store.IsDirty);
+            Assert.Contains(Messages("info"), m => m.Contains("again", StringComparison.Ordinal) && m.Contains(store.FilePath, StringComparison.Ordinal));
         }
 
         using var reopened = Open(path);

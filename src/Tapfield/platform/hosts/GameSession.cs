@@ -24,14 +24,22 @@ public sealed class GameSession : IDisposable
     {
         Options = options;
         this.game = game;
-        Directory.CreateDirectory(options.DataDir);
         Log = new DebugLog();
-        logFile = new FileLogSink(Path.Combine(options.DataDir, "tapfield.log"));
-        Log.AddSink(logFile.Write);
         Log.AddSink(static e =>
         {
             if (e.Level != LogLevel.Info) Console.Error.WriteLine($"tapfield: {e.Level.ToString().ToLowerInvariant()}: {e.Message}");
         });
+        SaveFailures = new SaveFailureNotice(Log.Write);
+        try
+        {
+            Directory.CreateDirectory(options.DataDir);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            SaveFailures.Failed(options.DataDir, $"Cannot create the data folder {options.DataDir}: {e.Message}");
+        }
+        logFile = new FileLogSink(Path.Combine(options.DataDir, "tapfield.log"), SaveFailures);
+        Log.AddSink(logFile.Write);
 
         var events = options.InputFile is null ? null : InputScript.Load(options.InputFile);
         if (options.RecordFile is not null) recorder = new ScriptRecorder(options.RecordFile, options.Seed);
@@ -40,8 +48,9 @@ public sealed class GameSession : IDisposable
 
         World = new World(Clock, options.Seed, Log);
         Prefs = new PreferenceStore(Path.Combine(options.DataDir, "prefs.json"), (level, msg) =>
-            Log.Write(level switch { "error" => LogLevel.Error, "warning" => LogLevel.Warning, _ => LogLevel.Info }, msg));
+            Log.Write(level switch { "error" => LogLevel.Error, "warning" => LogLevel.Warning, _ => LogLevel.Info }, msg), SaveFailures);
         World.Services.Set(Prefs);
+        World.Services.Set(SaveFailures);
         World.Services.Set(options);
         if (audio is not null) World.Services.Set(audio);
         configureServices?.Invoke(World);
@@ -52,6 +61,8 @@ public sealed class GameSession : IDisposable
     public GameOptions Options { get; }
     public World World { get; }
     public DebugLog Log { get; }
+    /// <summary>Says once that the data folder cannot be written, for every file the run keeps there.</summary>
+    public SaveFailureNotice SaveFailures { get; }
     public PreferenceStore Prefs { get; }
     public FrameStats Stats { get; } = new();
     public FingerKeys Keys { get; } = new();

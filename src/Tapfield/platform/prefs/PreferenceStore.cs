@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text.Encodings.Web;
 using System.Text.Json;
+using Tapfield.Platform.Core;
 
 namespace Tapfield.Platform.Prefs;
 
@@ -24,16 +25,20 @@ public sealed class PreferenceStore : IDisposable
     // Values are boxed int or string; the ordered map keeps the file's key order stable across saves.
     private readonly OrderedDictionary<string, object> _values = new(StringComparer.Ordinal);
     private readonly Action<string, string>? _log;
+    private readonly SaveFailureNotice? _saveFailures;
     private readonly string _tempPath;
     private float _flushIntervalSeconds = 3f;
     private float _unsavedSeconds;
+    private bool _saveFailing;
 
-    public PreferenceStore(string path, Action<string, string>? log = null)
+    /// <param name="saveFailures">Where a failed save is said, shared with the run's other files; without it the store logs its own error.</param>
+    public PreferenceStore(string path, Action<string, string>? log = null, SaveFailureNotice? saveFailures = null)
     {
         ArgumentException.ThrowIfNullOrWhiteSpace(path);
         FilePath = Path.GetFullPath(path);
         _tempPath = FilePath + ".tmp";
         _log = log;
+        _saveFailures = saveFailures;
         Load();
     }
 
@@ -160,11 +165,39 @@ public sealed class PreferenceStore : IDisposable
             }
 
             File.Move(_tempPath, FilePath, overwrite: true);
+            if (_saveFailing)
+            {
+                _saveFailing = false;
+                var again = $"Preferences are saved to '{FilePath}' again.";
+                if (_saveFailures is null)
+                {
+                    Log(Info, again);
+                }
+                else
+                {
+                    _saveFailures.Recovered(FilePath, again);
+                }
+            }
+
             return true;
         }
         catch (Exception ex) when (IsFileSystemFailure(ex))
         {
-            Log(Error, $"Could not save preferences to '{FilePath}': {ex.Message} Changes are kept in memory and will be retried.");
+            // Said once until a save works again: the retries come every interval for as long as the disk refuses.
+            if (!_saveFailing)
+            {
+                _saveFailing = true;
+                var message = $"Could not save preferences to '{FilePath}': {ex.Message} Changes are kept in memory and will be retried.";
+                if (_saveFailures is null)
+                {
+                    Log(Error, message);
+                }
+                else
+                {
+                    _saveFailures.Failed(FilePath, message);
+                }
+            }
+
             TryDelete(_tempPath);
             return false;
         }

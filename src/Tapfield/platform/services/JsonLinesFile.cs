@@ -2,6 +2,7 @@ using System.Buffers;
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
+using Tapfield.Platform.Core;
 
 namespace Tapfield.Platform.Services;
 
@@ -9,14 +10,20 @@ namespace Tapfield.Platform.Services;
 /// An append-only file of one JSON object a line, each line stamped with time, session and name.
 /// A line is flushed as soon as it is written, so a crash loses only what was never handed over.
 /// When the file cannot be written the lines stay in memory, the newest <see cref="KeptLinesCap"/>.
+/// A file that ends in an unfinished line (a run stopped mid-write, a damaged disk) is left as it is
+/// and said; the first new line starts on a line of its own.
 /// </summary>
 internal sealed class JsonLinesFile : IDisposable
 {
     public const int KeptLinesCap = 1000;
 
+    // How far back the last line is looked at when the file is opened; a longer line is no event of ours.
+    private const int TailBytes = 64 * 1024;
+
     private readonly string path;
     private readonly string sessionId;
     private readonly Action<string> logError;
+    private readonly SaveFailureNotice? saveFailures;
     private readonly TimeProvider time;
     private readonly ArrayBufferWriter<byte> buffer = new(256);
     private readonly Utf8JsonWriter writer;
@@ -27,11 +34,14 @@ internal sealed class JsonLinesFile : IDisposable
     private bool reportedBadLine;
     private bool disposed;
 
-    public JsonLinesFile(string path, string sessionId, Action<string> logError, TimeProvider? time = null)
+    /// <param name="saveFailures">Where a file that cannot be written is said, shared with the run's other files; without it, <paramref name="logError"/>.</param>
+    public JsonLinesFile(string path, string sessionId, Action<string> logError, TimeProvider? time = null,
+        SaveFailureNotice? saveFailures = null)
     {
         this.path = path;
         this.sessionId = sessionId;
         this.logError = logError;
+        this.saveFailures = saveFailures;
         this.time = time ?? TimeProvider.System;
         writer = new Utf8JsonWriter(buffer);
     }
@@ -75,7 +85,7 @@ internal sealed class JsonLinesFile : IDisposable
             {
                 try
                 {
-                    stream ??= new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
+                    stream ??= Open();
                     stream.Write(buffer.WrittenSpan);
                     stream.Flush();
                     return;
@@ -85,11 +95,72 @@ internal sealed class JsonLinesFile : IDisposable
                     // Said once: a broken disk would otherwise repeat it every frame.
                     failed = true;
                     CloseQuietly();
-                    logError($"Cannot write {path}: {e.Message}; keeping the last {KeptLinesCap} lines in memory.");
+                    string message = $"Cannot write {path}: {e.Message} Keeping the last {KeptLinesCap} lines in memory.";
+                    if (saveFailures is null) logError(message);
+                    else saveFailures.Failed(path, message);
                 }
             }
             if (unwritten.Count >= KeptLinesCap) unwritten.Dequeue();
             unwritten.Enqueue(Encoding.UTF8.GetString(buffer.WrittenSpan[..^1]));
+        }
+    }
+
+    private FileStream Open()
+    {
+        var opened = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
+        try
+        {
+            var (trouble, unfinished) = opened.Position > 0 ? ReadTail() : (null, false);
+            if (trouble is not null) logError(trouble);
+            // Ends the broken line, so the next event is not read as part of it.
+            if (unfinished) opened.Write("\n"u8);
+        }
+        catch
+        {
+            opened.Dispose();
+            throw;
+        }
+        return opened;
+    }
+
+    /// <summary>What is wrong with the file's last line; nothing when it is a whole event or cannot be read to tell.</summary>
+    private (string? Trouble, bool Unfinished) ReadTail()
+    {
+        byte[] tail;
+        long start;
+        try
+        {
+            using var read = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+            start = Math.Max(0, read.Length - TailBytes);
+            read.Position = start;
+            tail = new byte[read.Length - start];
+            read.ReadExactly(tail);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            return (null, false);
+        }
+        if (tail.Length == 0) return (null, false);
+        if (tail[^1] != (byte)'\n')
+            return ($"{path} ends in an unfinished line; it is kept as it is, and new events start on the next line.", true);
+
+        int from = tail.AsSpan(0, tail.Length - 1).LastIndexOf((byte)'\n') + 1;
+        bool whole = (from > 0 || start == 0) && (from == tail.Length - 1 || IsObject(tail.AsMemory(from, tail.Length - 1 - from)));
+        return whole
+            ? (null, false)
+            : ($"{path} ends in a line that is not an event, so the file may be damaged; it is kept as it is, and new events follow on lines of their own.", false);
+    }
+
+    private static bool IsObject(ReadOnlyMemory<byte> line)
+    {
+        try
+        {
+            using var document = JsonDocument.Parse(line);
+            return document.RootElement.ValueKind == JsonValueKind.Object;
+        }
+        catch (JsonException)
+        {
+            return false;
         }
     }
 

@@ -19,11 +19,11 @@ public sealed class LocalAnalyticsService : IAnalyticsService, IDisposable
     private bool collectionEnabled = true;
 
     public LocalAnalyticsService(string dataDir, string sessionId, MainThreadQueue mainThread, Action<string> logError,
-        TimeProvider? time = null)
+        TimeProvider? time = null, SaveFailureNotice? saveFailures = null)
     {
         this.dataDir = dataDir;
         this.mainThread = mainThread;
-        file = new JsonLinesFile(System.IO.Path.Combine(dataDir, FileName), sessionId, logError, time);
+        file = new JsonLinesFile(System.IO.Path.Combine(dataDir, FileName), sessionId, logError, time, saveFailures);
     }
 
     public string FilePath => file.Path;

@@ -1,3 +1,5 @@
+using Tapfield.Platform.Core;
+
 namespace Tapfield.Platform.Services;
 
 /// <summary>Attribution events kept on this machine: one JSON line per event in <c>attribution.jsonl</c>.</summary>
@@ -7,8 +9,9 @@ public sealed class LocalAttributionService : IAttributionService, IDisposable
 
     private readonly JsonLinesFile file;
 
-    public LocalAttributionService(string dataDir, string sessionId, Action<string> logError, TimeProvider? time = null) =>
-        file = new JsonLinesFile(Path.Combine(dataDir, FileName), sessionId, logError, time);
+    public LocalAttributionService(string dataDir, string sessionId, Action<string> logError, TimeProvider? time = null,
+        SaveFailureNotice? saveFailures = null) =>
+        file = new JsonLinesFile(Path.Combine(dataDir, FileName), sessionId, logError, time, saveFailures);
 
     public string FilePath => file.Path;
 

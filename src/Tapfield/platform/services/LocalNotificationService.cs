@@ -29,16 +29,20 @@ public sealed class LocalNotificationService : ILocalNotificationService
     private readonly List<LocalNotificationEntry> pending = [];
     private readonly TimeProvider time;
     private readonly Action<LogLevel, string>? log;
+    private readonly SaveFailureNotice? saveFailures;
     private readonly string tempPath;
     private bool writeFailed;
 
-    public LocalNotificationService(string dataDir, TimeProvider? time = null, Action<LogLevel, string>? log = null)
+    /// <param name="saveFailures">Where a failed save is said, shared with the run's other files; without it, <paramref name="log"/>.</param>
+    public LocalNotificationService(string dataDir, TimeProvider? time = null, Action<LogLevel, string>? log = null,
+        SaveFailureNotice? saveFailures = null)
     {
         ArgumentException.ThrowIfNullOrWhiteSpace(dataDir);
         FilePath = Path.GetFullPath(Path.Combine(dataDir, FileName));
         tempPath = FilePath + ".tmp";
         this.time = time ?? TimeProvider.System;
         this.log = log;
+        this.saveFailures = saveFailures;
         Load();
         DropOverdue();
     }
@@ -220,13 +224,23 @@ public sealed class LocalNotificationService : ILocalNotificationService
             // power cut only costs reminders, never a half-written file (the rename is atomic).
             File.WriteAllBytes(tempPath, Serialize());
             File.Move(tempPath, FilePath, overwrite: true);
-            if (writeFailed) Log(LogLevel.Info, $"Reminders are saved to '{FilePath}' again.");
+            if (writeFailed)
+            {
+                string again = $"Reminders are saved to '{FilePath}' again.";
+                if (saveFailures is null) Log(LogLevel.Info, again);
+                else saveFailures.Recovered(FilePath, again);
+            }
             writeFailed = false;
         }
         catch (Exception e) when (IsFileSystemFailure(e))
         {
             // Said once: the planning at start writes many times in a row.
-            if (!writeFailed) Log(LogLevel.Error, $"Cannot save reminders to '{FilePath}': {e.Message}; they are kept until the game closes.");
+            if (!writeFailed)
+            {
+                string message = $"Cannot save reminders to '{FilePath}': {e.Message} They are kept until the game closes.";
+                if (saveFailures is null) Log(LogLevel.Error, message);
+                else saveFailures.Failed(FilePath, message);
+            }
             writeFailed = true;
             TryDelete(tempPath);
         }

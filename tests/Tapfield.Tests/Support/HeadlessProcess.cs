@@ -1,0 +1,90 @@
+using System.Diagnostics;
+
+namespace Tapfield.Tests.Support;
+
+/// <summary>
+/// The real game executable with no window: <c>dotnet Tapfield.dll --headless --data-dir DIR ...</c>.
+/// The dotnet host runs the game in its own process, so killing the process kills the game itself.
+/// </summary>
+public sealed class HeadlessProcess : IDisposable
+{
+    private readonly Process process;
+    private readonly Task<string> stderr;
+    private readonly Task<string> stdout;
+
+    /// <param name="asUser">Runs the game as this user and group id (through setpriv, which execs it in place).</param>
+    public HeadlessProcess(string dataDir, IEnumerable<string> args, int? asUser = null)
+    {
+        var psi = new ProcessStartInfo(asUser is null ? "dotnet" : "setpriv")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+        };
+        if (asUser is { } id)
+        {
+            foreach (var a in (string[])[$"--reuid={id}", $"--regid={id}", "--clear-groups", DotnetPath]) psi.ArgumentList.Add(a);
+        }
+        foreach (var a in (string[])[GameProcess.GameDll, "--headless", "--data-dir", dataDir, .. args]) psi.ArgumentList.Add(a);
+        process = Process.Start(psi)!;
+        stderr = process.StandardError.ReadToEndAsync();
+        stdout = process.StandardOutput.ReadToEndAsync();
+    }
+
+    /// <summary>The dotnet host on PATH, resolved, so another user runs the same one.</summary>
+    public static string DotnetPath
+    {
+        get
+        {
+            string? root = Environment.GetEnvironmentVariable("DOTNET_ROOT");
+            if (!string.IsNullOrEmpty(root) && File.Exists(Path.Combine(root, "dotnet"))) return Path.Combine(root, "dotnet");
+            foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':', StringSplitOptions.RemoveEmptyEntries))
+            {
+                string candidate = Path.Combine(dir, "dotnet");
+                if (File.Exists(candidate)) return new FileInfo(candidate).ResolveLinkTarget(returnFinalTarget: true)?.FullName ?? candidate;
+            }
+            throw new InvalidOperationException("No dotnet host on PATH.");
+        }
+    }
+
+    public int Id => process.Id;
+
+    public string Stderr => stderr.Result;
+
+    public string Stdout => stdout.Result;
+
+    public int ExitCode => process.ExitCode;
+
+    /// <summary>Waits for the game to end by itself; false when it is still running after <paramref name="timeout"/>.</summary>
+    public bool WaitForExit(TimeSpan timeout)
+    {
+        if (!process.WaitForExit(timeout)) return false;
+        process.WaitForExit(); // and for its output to drain
+        return true;
+    }
+
+    /// <summary>SIGKILL, with no chance to flush or clean up.</summary>
+    public void Kill()
+    {
+        try { process.Kill(); }
+        catch (InvalidOperationException) { } // it ended just before
+        process.WaitForExit();
+    }
+
+    /// <summary>Runs the game to its end and returns it, or kills it and throws after <paramref name="timeout"/>.</summary>
+    public static HeadlessProcess Run(string dataDir, IEnumerable<string> args, int? asUser = null, TimeSpan? timeout = null)
+    {
+        var p = new HeadlessProcess(dataDir, args, asUser);
+        if (!p.WaitForExit(timeout ?? TimeSpan.FromMinutes(2)))
+        {
+            p.Kill();
+            throw new TimeoutException("The game did not finish in time.\n" + p.Stderr);
+        }
+        return p;
+    }
+
+    public void Dispose()
+    {
+        if (!process.HasExited) Kill();
+        process.Dispose();
+    }
+}
