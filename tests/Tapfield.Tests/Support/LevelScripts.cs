@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text;
 
 namespace Tapfield.Tests.Support;
@@ -59,6 +60,18 @@ public static class LevelScripts
     /// <summary>The holding panel of each row, 90 frames apart so every jump lands first.</summary>
     public static string Glass() =>
         "1 click btnTap\n" + string.Concat(new[] { "Right", "Left", "Left", "Right", "Left", "Right" }.Select((s, i) => $"{21 + 90 * i} click btn{s}\n"));
+
+    /// <summary>A script with every frame moved on by <paramref name="frames"/>, perhaps without its tap.</summary>
+    public static string Shifted(string script, int frames, bool skipTap = false)
+    {
+        var s = new StringBuilder();
+        foreach (var line in script.Split('\n', StringSplitOptions.RemoveEmptyEntries).Skip(skipTap ? 1 : 0))
+        {
+            var parts = line.Trim().Split(' ', 2);
+            s.Append(CultureInfo.InvariantCulture, $"{int.Parse(parts[0], CultureInfo.InvariantCulture) + frames} {parts[1]}\n");
+        }
+        return s.ToString();
+    }
 
     /// <summary>The winning script of a level by its template index.</summary>
     public static string Win(int level) => level switch

@@ -29,11 +29,7 @@ public static class RandomSession
         int start = rng.Next(150, 260);
         s.AppendLine(CultureInfo.InvariantCulture, $"{start} click btnTap");
         if (rng.NextDouble() < 0.35)
-            foreach (var line in LevelScripts.Win(level).Split('\n', StringSplitOptions.RemoveEmptyEntries).Skip(1))
-            {
-                var parts = line.Split(' ', 2);
-                s.AppendLine(CultureInfo.InvariantCulture, $"{int.Parse(parts[0], CultureInfo.InvariantCulture) + start - 1} {parts[1]}");
-            }
+            s.Append(LevelScripts.Shifted(LevelScripts.Win(level), start - 1, skipTap: true));
 
         int f = rng.Next(1, 40);
         while (f < start + frames)
