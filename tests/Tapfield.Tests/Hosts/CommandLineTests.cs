@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Tapfield.Tests.Support;
 
 namespace Tapfield.Tests.Hosts;
@@ -10,18 +9,11 @@ public class CommandLineTests
     [InlineData("--record", "/nonexistent-folder/rec.txt", "nonexistent-folder")]
     [InlineData("--input", "/nonexistent-folder/play.txt", "no such file")]
     [InlineData("--frames", "0", "--frames must be 1 or more")]
-    public async Task A_bad_option_is_refused_with_a_message(string option, string value, string message)
+    public void A_bad_option_is_refused_with_a_message(string option, string value, string message)
     {
         using var dir = new TempDir();
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true };
-        foreach (var a in new[] { GameProcess.GameDll, "--headless", "--data-dir", dir.Path, option, value })
-            psi.ArgumentList.Add(a);
-        using var game = Process.Start(psi)!;
-        var err = game.StandardError.ReadToEndAsync();
-        var output = game.StandardOutput.ReadToEndAsync();
-        using var timeout = new CancellationTokenSource(TimeSpan.FromMinutes(1));
-        await game.WaitForExitAsync(timeout.Token);
-        string said = await err + await output;
+        using var game = HeadlessProcess.Run(dir.Path, [option, value]);
+        string said = game.Stderr + game.Stdout;
 
         Assert.NotEqual(0, game.ExitCode);
         Assert.Contains(message, said);

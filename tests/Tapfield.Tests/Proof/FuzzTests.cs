@@ -60,7 +60,7 @@ public class FuzzTests(ITestOutputHelper output)
     }
 
     [Fact]
-    public async Task A_random_session_replays_the_same_from_the_command_line()
+    public void A_random_session_replays_the_same_from_the_command_line()
     {
         using var dir = new TempDir();
         string inProcess = Path.Combine(dir.Path, "here"), replayed = Path.Combine(dir.Path, "there");
@@ -79,18 +79,8 @@ public class FuzzTests(ITestOutputHelper output)
 
         Directory.CreateDirectory(replayed);
         File.WriteAllText(Path.Combine(replayed, "prefs.json"), $"{{\"LEVEL_KEY_INDEX\": {FuzzRun.LevelOf(seed)}}}");
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true };
-        foreach (var a in new[] { GameProcess.GameDll, "--headless", "--data-dir", replayed, "--seed", $"{seed}", "--input", script })
-            psi.ArgumentList.Add(a);
-        using (var game = Process.Start(psi)!)
-        {
-            var err = game.StandardError.ReadToEndAsync();
-            var stdout = game.StandardOutput.ReadToEndAsync();
-            using var timeout = new CancellationTokenSource(TimeSpan.FromMinutes(2));
-            await game.WaitForExitAsync(timeout.Token);
-            await stdout;
-            Assert.True(game.ExitCode == 0, await err);
-        }
+        using (var game = HeadlessProcess.Run(replayed, ["--seed", $"{seed}", "--input", script]))
+            Assert.True(game.ExitCode == 0, game.Stderr);
 
         Assert.NotEmpty(LevelEvents(inProcess));
         Assert.Equal(LevelEvents(inProcess), LevelEvents(replayed));
