@@ -18,6 +18,7 @@ public sealed class GameSession : IDisposable
     private readonly ScriptRecorder? recorder;
     private readonly Stopwatch frameWatch = new();
     private bool disposed;
+    private bool shotsIgnored;
 
     public GameSession(GameOptions options, IGame game, IFrameClock clock, IAudioBackend? audio = null,
         Action<World>? configureServices = null)
@@ -33,7 +34,7 @@ public sealed class GameSession : IDisposable
             if (e.Level != LogLevel.Info) Console.Error.WriteLine($"tapfield: {e.Level.ToString().ToLowerInvariant()}: {e.Message}");
         });
 
-        if (options.InputFile is not null) script = new ScriptPlayer(InputScript.Load(options.InputFile));
+        if (options.InputFile is not null) script = new ScriptPlayer(InputScript.Load(options.InputFile)) { TakeShot = IgnoreShot };
         if (options.RecordFile is not null) recorder = new ScriptRecorder(options.RecordFile);
 
         World = new World(clock, options.Seed, Log);
@@ -56,6 +57,19 @@ public sealed class GameSession : IDisposable
     public ScriptRecorder? Recorder => recorder;
 
     public bool ScriptFinished => script?.Finished ?? true;
+
+    /// <summary>Hands the script's <c>shot</c> lines to a host that can take pictures.</summary>
+    public void TakeShotsWith(Action<string> take)
+    {
+        if (script is not null) script.TakeShot = take;
+    }
+
+    private void IgnoreShot(string name)
+    {
+        if (shotsIgnored) return;
+        shotsIgnored = true;
+        Log.Log($"No window: the input script's shots ('{name}' and any later) are not taken.");
+    }
 
     /// <summary>Runs one frame: due script events, the world's frame, the periodic prefs flush.</summary>
     public void Step()

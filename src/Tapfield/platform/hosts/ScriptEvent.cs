@@ -10,7 +10,11 @@ public enum ScriptAction
     Click,
     KeyDown,
     KeyUp,
+    Shot,
 }
 
-/// <summary>One line of an input script: at a frame, a pointer action at a point or on a named object, or a key.</summary>
+/// <summary>
+/// One line of an input script: at a frame, a pointer action at a point or on a named object, a key,
+/// or a screenshot (its name in <see cref="Target"/>).
+/// </summary>
 public sealed record ScriptEvent(int Frame, ScriptAction Action, Vector2 Point, string? Target, string? Key, int Line);

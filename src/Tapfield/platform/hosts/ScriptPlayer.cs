@@ -14,6 +14,9 @@ public sealed class ScriptPlayer
 
     public ScriptPlayer(IReadOnlyList<ScriptEvent> events) => this.events = events;
 
+    /// <summary>Called with a <c>shot</c> line's name before the frame it is due is run and drawn.</summary>
+    public Action<string>? TakeShot { get; set; }
+
     public bool Finished => next >= events.Count && pendingReleases.Count == 0;
 
     /// <summary>Queues every event due at the frame the world is about to run.</summary>
@@ -33,6 +36,7 @@ public sealed class ScriptPlayer
             {
                 case ScriptAction.KeyDown: keys.Key(world, e.Key!, true); continue;
                 case ScriptAction.KeyUp: keys.Key(world, e.Key!, false); continue;
+                case ScriptAction.Shot: TakeShot?.Invoke(e.Target!); continue;
             }
             Vector2 p = e.Point;
             if (e.Target is not null)
