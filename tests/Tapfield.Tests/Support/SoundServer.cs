@@ -21,7 +21,7 @@ public sealed class SoundServer : IDisposable
         string socket = dir.File("native");
         var psi = new ProcessStartInfo("pulseaudio",
         [
-            "--daemonize=no", "--exit-idle-time=-1", "--disallow-exit", "--use-pid-file=no", "-n", "--log-target=stderr",
+            "--daemonize=no", "--exit-idle-time=-1", "--disallow-exit", "--use-pid-file=no", "--disable-shm=yes", "-n", "--log-target=stderr",
             $"--load=module-null-sink sink_name={Sink}",
             $"--load=module-native-protocol-unix socket={socket} auth-anonymous=1",
         ])
@@ -51,7 +51,10 @@ public sealed class SoundServer : IDisposable
         for (int i = 0; i < 200 && !File.Exists(socket) && !daemon.HasExited; i++) Thread.Sleep(50);
         if (!File.Exists(socket) || daemon.HasExited)
         {
-            string why = DaemonLog;
+            if (!daemon.HasExited) daemon.Kill();
+            // Waits for the end of its output too, so the reason it gave is all there.
+            daemon.WaitForExit();
+            string why = DaemonLog is { Length: > 0 } said ? said : "its socket never appeared";
             Dispose();
             throw new SoundServerUnavailableException("pulseaudio did not start: " + why);
         }
