@@ -36,15 +36,19 @@ public class ScreenshotWindowTests(ITestOutputHelper output)
         850 click btnRateClose
         # retry comes 5.5 s after the loss
         1130 shot lose
+        # Whether a video had loaded or not, closing what came and asking again finds the next one
+        # still loading. The overlay then brings the video once it loads; one that did not load is
+        # asked for again twice (a press that lands on a playing video only counts as a click on it).
         1140 click btnSkip
-        1200 shot rewarded
-        1230 click btnCloseAd
-        # the next video is still loading
-        1240 click btnSkip
-        1243 shot rewarded-loading
-        1300 click btn_X_ads
-        1320 click btnRestry
-        1340 shot interstitial
+        1150 click btnCloseAd
+        1152 click btn_X_ads
+        1160 click btnSkip
+        1163 shot rewarded-loading
+        1260 click btn_X_ads
+        1263 click btnSkip
+        1360 click btn_X_ads
+        1363 click btnSkip
+        1470 shot rewarded
         """;
 
     private static readonly string Candy = Opening + """
@@ -60,10 +64,10 @@ public class ScreenshotWindowTests(ITestOutputHelper output)
 
     private static readonly string Marbles = Opening + "400 shot marbles-start\n420 click btnTap\n430 down 540 1300\n470 shot marbles\n";
 
-    // The holding side of each row, 90 frames apart; next comes 5 s after the win.
+    // The holding side of each row, 90 frames apart; next comes 5 s after the win, and an interstitial after it.
     private static readonly string Glass = Opening + "400 shot glass-start\n420 click btnTap\n"
         + string.Concat(new[] { "Right", "Left", "Left", "Right", "Left", "Right" }.Select((s, i) => $"{440 + 90 * i} click btn{s}\n"))
-        + "600 shot glass\n1100 shot win\n1360 shot win-next\n";
+        + "600 shot glass\n1100 shot win\n1360 shot win-next\n1365 click btnNextLevel\n1385 shot interstitial\n";
 
     private static readonly string Duel = Opening + "400 shot duel-start\n420 click btnTap\n430 down 540 500\n560 shot duel\n";
 
@@ -98,7 +102,7 @@ public class ScreenshotWindowTests(ITestOutputHelper output)
     {
         string folder = ArtifactFolder;
         Directory.CreateDirectory(folder);
-        foreach (var old in Directory.GetFiles(folder, "*.png")) File.Delete(old);
+        foreach (var old in Directory.GetFiles(folder, "*.png").Concat(Directory.GetFiles(folder, "*.log"))) File.Delete(old);
 
         // One display each, so the windows run side by side without taking focus from each other.
         var games = await Task.WhenAll(Runs.Select(run => Task.Run(() => Play(run.Level, run.Script, run.Reminders, folder))));
@@ -145,6 +149,8 @@ public class ScreenshotWindowTests(ITestOutputHelper output)
         File.WriteAllText(game.Data.File("play.txt"), script);
         int frames = InputScript.Parse(script).Max(e => e.Frame) + 5;
         game.Run("--frames", frames.ToString(CultureInfo.InvariantCulture), "--seed", "5", "--input", game.Data.File("play.txt"), "--screenshot-dir", folder);
+        // Kept beside the pictures, for when one is missing or shows something else.
+        File.Copy(game.Data.File("tapfield.log"), Path.Combine(folder, $"level-{level ?? 0}.log"), overwrite: true);
         game.Dispose();
         return game;
     }
