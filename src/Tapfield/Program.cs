@@ -15,6 +15,7 @@ public static class Program
         var input = new Option<string?>("--input") { Description = "Play an input script." };
         var record = new Option<string?>("--record") { Description = "Record the session's input as a script." };
         var screenshot = new Option<string?>("--screenshot") { Description = "Save the last frame as a PNG (window only)." };
+        var screenshotDir = new Option<string?>("--screenshot-dir") { Description = "Folder where the input script's 'shot' lines save their PNGs (window only)." };
         var report = new Option<string?>("--report") { Description = "Write a JSON summary of the run at exit." };
         var noAds = new Option<bool>("--no-ads") { Description = "Show no adverts." };
         var offline = new Option<bool>("--offline") { Description = "Behave as a device with no network." };
@@ -23,7 +24,7 @@ public static class Program
 
         var root = new RootCommand("Tapfield: short one-finger challenge levels.")
         {
-            dataDir, seed, headless, frames, input, record, screenshot, report, noAds, offline, remoteConfig, fps,
+            dataDir, seed, headless, frames, input, record, screenshot, screenshotDir, report, noAds, offline, remoteConfig, fps,
         };
         frames.Validators.Add(r => { if (r.GetValueOrDefault<int?>() is < 1) r.AddError("--frames must be 1 or more."); });
         fps.Validators.Add(r => { if (r.GetValueOrDefault<int>() < 0) r.AddError("--fps must be 0 or more."); });
@@ -41,6 +42,7 @@ public static class Program
                 InputFile = parse.GetValue(input),
                 RecordFile = parse.GetValue(record),
                 ScreenshotFile = parse.GetValue(screenshot),
+                ScreenshotDir = parse.GetValue(screenshotDir) is { Length: > 0 } sd ? Path.GetFullPath(sd) : null,
                 ReportFile = parse.GetValue(report),
                 NoAds = parse.GetValue(noAds),
                 Offline = parse.GetValue(offline),

@@ -42,7 +42,11 @@ public static class AdsObjects
         dim.color = Palette.Dim;
         dim.raycastTarget = true;
         var card = UiKit.Image(world, root, "Card", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(700, 320), Sprites.Panel, Palette.Card).gameObject;
-        UiKit.Image(world, card, "Spinner", new Vector2(0.5f, 0.36f), Vector2.Zero, new Vector2(110, 110), Sprites.Clock, Palette.Teal);
+        var spinner = UiKit.Image(world, card, "Spinner", new Vector2(0.5f, 0.36f), Vector2.Zero, new Vector2(110, 110), Sprites.Clock, Palette.Teal);
+        // An open arc reads as "busy"; a closed ring reads as the letter O.
+        spinner.type = ImageType.Filled;
+        spinner.fillMethod = FillMethod.Radial360;
+        spinner.fillAmount = 0.75f;
         UiKit.Text(world, card, "Label", new Vector2(0.5f, 0.75f), Vector2.Zero, new Vector2(660, 90), label, 60, Palette.Ink);
         root.SetActive(false);
         return (root, card);

@@ -46,9 +46,22 @@ public class InputScriptTests
     [InlineData("5 dt -0.01", 1)]
     [InlineData("5 dt 1.5", 1)]
     [InlineData("5 dt Infinity", 1)]
+    [InlineData("5 shot", 1)]
+    [InlineData("5 shot ../escape", 1)]
+    [InlineData("5 shot a/b", 1)]
+    [InlineData("5 shot a.png", 1)]
+    [InlineData("5 shot two words", 1)]
     public void A_bad_line_is_rejected_with_its_line_number(string text, int line)
     {
         var e = Assert.Throws<FormatException>(() => InputScript.Parse(text, "s.txt"));
         Assert.StartsWith($"s.txt:{line}:", e.Message);
+    }
+
+    [Fact]
+    public void A_shot_keeps_its_name_and_its_place_in_the_frame_order()
+    {
+        var events = InputScript.Parse("20 click btnTap\n20 shot after-tap_2\n10 shot Start\n");
+        Assert.Equal([(10, ScriptAction.Shot, "Start"), (20, ScriptAction.Click, "btnTap"), (20, ScriptAction.Shot, "after-tap_2")],
+            events.Select(static e => (e.Frame, e.Action, e.Target!)));
     }
 }

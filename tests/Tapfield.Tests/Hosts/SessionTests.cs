@@ -87,4 +87,15 @@ public class SessionTests
         Assert.True(r.GetProperty("frameMs").GetProperty("p95").GetDouble() >= r.GetProperty("frameMs").GetProperty("p50").GetDouble());
         Assert.True(r.GetProperty("peakWorkingSetMb").GetDouble() > 0);
     }
+
+    [Fact]
+    public void A_headless_run_takes_none_of_the_scripts_shots_and_says_so_once()
+    {
+        using var dir = new TempDir();
+        File.WriteAllText(dir.File("script.txt"), "5 shot first\n6 shot second\n");
+        using var g = new TestGame(dataDir: dir.Path, options: o => o with { InputFile = dir.File("script.txt"), ScreenshotDir = dir.File("shots") });
+        g.Step(10);
+        Assert.Single(g.World.Log.Entries, static e => e.Message.Contains("shots", StringComparison.Ordinal));
+        Assert.False(Directory.Exists(dir.File("shots")));
+    }
 }

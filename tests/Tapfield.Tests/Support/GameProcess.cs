@@ -17,12 +17,19 @@ public sealed class GameProcess : IDisposable
         get
         {
             // The test output sits at tests/Tapfield.Tests/bin/<config>/net10.0; the game builds beside it.
-            var here = new DirectoryInfo(AppContext.BaseDirectory);
-            string config = here.Parent!.Name;
-            var root = here;
+            string config = new DirectoryInfo(AppContext.BaseDirectory).Parent!.Name;
+            return Path.Combine(RepositoryRoot, "src", "Tapfield", "bin", config, "net10.0", "Tapfield.dll");
+        }
+    }
+
+    /// <summary>The folder of Tapfield.sln, above the test output.</summary>
+    public static string RepositoryRoot
+    {
+        get
+        {
+            var root = new DirectoryInfo(AppContext.BaseDirectory);
             while (root is not null && !File.Exists(Path.Combine(root.FullName, "Tapfield.sln"))) root = root.Parent;
-            if (root is null) throw new InvalidOperationException("Cannot find Tapfield.sln above " + AppContext.BaseDirectory);
-            return Path.Combine(root.FullName, "src", "Tapfield", "bin", config, "net10.0", "Tapfield.dll");
+            return root?.FullName ?? throw new InvalidOperationException("Cannot find Tapfield.sln above " + AppContext.BaseDirectory);
         }
     }
 
@@ -57,7 +64,15 @@ public sealed class GameProcess : IDisposable
         }
     }
 
+    private readonly string? ownDisplay;
+
+    /// <param name="display">An X display to run on; the shared one (<see cref="Display"/>) when null.</param>
+    public GameProcess(string? display = null) => ownDisplay = display;
+
     public TempDir Data { get; } = new();
+
+    /// <summary>Extra environment for the game, such as the sound server to play to.</summary>
+    public Dictionary<string, string> ExtraEnvironment { get; } = [];
 
     public string Stdout { get; private set; } = "";
     public string Stderr { get; private set; } = "";
@@ -75,7 +90,8 @@ public sealed class GameProcess : IDisposable
         psi.ArgumentList.Add("--data-dir");
         psi.ArgumentList.Add(Data.Path);
         foreach (var a in args) psi.ArgumentList.Add(a);
-        psi.Environment["DISPLAY"] = Display;
+        psi.Environment["DISPLAY"] = ownDisplay ?? Display;
+        foreach (var (k, v) in ExtraEnvironment) psi.Environment[k] = v;
         using var p = Process.Start(psi)!;
         var err = p.StandardError.ReadToEndAsync();
         var output = p.StandardOutput.ReadToEndAsync();

@@ -98,7 +98,8 @@ public static class CandyTemplate
         var kim = world.CreateObject("kim", candy);
         var shaft = Shape(world, kim, "Shaft", ShapeKind.Cylinder, new Vector3(0.06f, 1.6f, 0.06f), Color.FromHex(0xD9DEE4));
         shaft.transform.localPosition = new Vector3(0.3f, 0.9f, -0.3f);
-        shaft.transform.localEulerAngles = new Vector3(-20, 0, 20);
+        // Leaning towards the head, so the lower end is the tip on the outline.
+        shaft.transform.localEulerAngles = new Vector3(-20, 0, -20);
         var head = Shape(world, kim, "Head", ShapeKind.Sphere, new Vector3(0.22f), Color.FromHex(0xE23B4E));
         head.transform.localPosition = new Vector3(0.58f, 1.65f, -0.58f);
         kim.SetActive(false);

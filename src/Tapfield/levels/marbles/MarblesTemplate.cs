@@ -106,7 +106,8 @@ public static class MarblesTemplate
         }
 
         var bar = world.CreateObject("Gauge", canvasObj);
-        bar.AddComponent<RectTransform>().Place(new Vector2(0.5f, 1), new Vector2(0, -330), new Vector2(700, 64));
+        // Gauge and hint sit under the marble icons, clear of the start line where the marble waits.
+        bar.AddComponent<RectTransform>().Place(new Vector2(0.5f, 0), new Vector2(0, 420), new Vector2(700, 64));
         var back = bar.AddComponent<Image>();
         back.sprite = new Sprite("bar", SpriteShape.RoundedRect, Color.FromHex(0x2B2F4A), 1f);
         back.raycastTarget = false;
@@ -121,7 +122,7 @@ public static class MarblesTemplate
         fillObj.SetActive(false);
 
         var hint = world.CreateObject("Hint", canvasObj);
-        hint.AddComponent<RectTransform>().Place(new Vector2(0.5f, 1), new Vector2(0, -430), new Vector2(1000, 90));
+        hint.AddComponent<RectTransform>().Place(new Vector2(0.5f, 0), new Vector2(0, 520), new Vector2(1000, 90));
         var text = hint.AddComponent<Text>();
         text.text = "Hold to charge, let go to shoot";
         text.fontSize = 56;

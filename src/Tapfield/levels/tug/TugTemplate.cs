@@ -23,8 +23,9 @@ public static class TugTemplate
         var root = world.CreateObject("Tug of war");
 
         var cam = world.CreateObject("Camera", root);
-        cam.transform.position = new Vector3(7.5f, 8.5f, -9.5f);
-        cam.transform.LookAt(new Vector3(0, 0, 0.5f));
+        // Far and low enough to keep both teams of four in the narrow portrait frame.
+        cam.transform.position = new Vector3(7f, 10f, -11f);
+        cam.transform.LookAt(new Vector3(0, 0, -1.5f));
         cam.AddComponent<Camera>().backgroundColor = Color.FromHex(0x1C2541);
 
         var chasm = Shape(world, root, "Gap", ShapeKind.Box, new Vector3(14, 0.2f, 2 * GapHalf), Color.FromHex(0x0B0F1E));

@@ -13,6 +13,8 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend
 {
     public const string NoDeviceWarning = "No audio device: the game runs silent.";
 
+    public const string DeviceOpenedLog = "Audio device opened.";
+
     // Beyond this many overlapping voices of one clip the oldest is cut, so a runaway caller
     // cannot grow the pool without bound.
     private const int MaxVoicesPerClip = 32;

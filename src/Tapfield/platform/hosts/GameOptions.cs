@@ -11,6 +11,8 @@ public sealed record GameOptions
     public string? InputFile { get; init; }
     public string? RecordFile { get; init; }
     public string? ScreenshotFile { get; init; }
+    /// <summary>Where an input script's <c>shot</c> lines save their pictures (window only).</summary>
+    public string? ScreenshotDir { get; init; }
     public string? ReportFile { get; init; }
     public bool NoAds { get; init; }
     public bool Offline { get; init; }

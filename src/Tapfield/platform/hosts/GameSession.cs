@@ -18,6 +18,7 @@ public sealed class GameSession : IDisposable
     private readonly ScriptRecorder? recorder;
     private readonly Stopwatch frameWatch = new();
     private bool disposed;
+    private bool shotsIgnored;
 
     public GameSession(GameOptions options, IGame game, IFrameClock clock, IAudioBackend? audio = null,
         Action<World>? configureServices = null)
@@ -44,7 +45,7 @@ public sealed class GameSession : IDisposable
         var events = options.InputFile is null ? null : InputScript.Load(options.InputFile);
         if (options.RecordFile is not null) recorder = new ScriptRecorder(options.RecordFile, options.Seed);
         Clock = new ReplayClock(clock);
-        if (events is not null) script = new ScriptPlayer(events, Clock, recorder);
+        if (events is not null) script = new ScriptPlayer(events, Clock, recorder) { TakeShot = IgnoreShot };
 
         World = new World(Clock, options.Seed, Log);
         Prefs = new PreferenceStore(Path.Combine(options.DataDir, "prefs.json"), (level, msg) =>
@@ -70,6 +71,19 @@ public sealed class GameSession : IDisposable
     public ScriptRecorder? Recorder => recorder;
 
     public bool ScriptFinished => script?.Finished ?? true;
+
+    /// <summary>Hands the script's <c>shot</c> lines to a host that can take pictures.</summary>
+    public void TakeShotsWith(Action<string> take)
+    {
+        if (script is not null) script.TakeShot = take;
+    }
+
+    private void IgnoreShot(string name)
+    {
+        if (shotsIgnored) return;
+        shotsIgnored = true;
+        Log.Log($"No window: the input script's shots ('{name}' and any later) are not taken.");
+    }
 
     /// <summary>Runs one frame: due script events, the world's frame, the periodic prefs flush.</summary>
     public void Step()

@@ -5,10 +5,13 @@ namespace Tapfield.Platform.Hosts;
 
 /// <summary>
 /// Parses input scripts, one event a line: <c>&lt;frame&gt; down|move|up &lt;x&gt; &lt;y&gt;</c> or with
-/// <c>@Name</c> for the point, <c>&lt;frame&gt; click Name</c>, <c>&lt;frame&gt; key Name down|up</c>, <c>&lt;frame&gt; focus off|on</c>, <c>&lt;frame&gt; dt &lt;seconds&gt;</c>; <c>#</c> comments.
+/// <c>@Name</c> for the point, <c>&lt;frame&gt; click Name</c>, <c>&lt;frame&gt; key Name down|up</c>,
+/// <c>&lt;frame&gt; focus off|on</c>, <c>&lt;frame&gt; dt &lt;seconds&gt;</c>, <c>&lt;frame&gt; shot name</c>; <c>#</c> comments.
 /// </summary>
 public static class InputScript
 {
+    private const int MaxShotName = 64;
+
     public static IReadOnlyList<ScriptEvent> Load(string path) => Parse(File.ReadAllText(path), path);
 
     public static IReadOnlyList<ScriptEvent> Parse(string text, string source = "script")
@@ -64,14 +67,23 @@ public static class InputScript
                         Fail("'dt' takes the frame's duration in seconds, 0 to 1");
                     events.Add(new ScriptEvent(frame, ScriptAction.Step, default, null, null, lineNo, dt));
                     break;
+                case "shot":
+                    // The name becomes a file name in the screenshot folder, so it may not reach outside it.
+                    if (parts.Length != 3 || !IsShotName(parts[2]))
+                        Fail($"'shot' takes one name of up to {MaxShotName} letters, digits, '-' and '_'");
+                    events.Add(new ScriptEvent(frame, ScriptAction.Shot, default, parts[2], null, lineNo));
+                    break;
                 default:
-                    Fail($"unknown action '{parts[1]}' (down, move, up, click, key, focus, dt)");
+                    Fail($"unknown action '{parts[1]}' (down, move, up, click, key, focus, dt, shot)");
                     break;
             }
         }
         // Stable: events of one frame keep their order in the file.
         return [.. events.OrderBy(static e => e.Frame)];
     }
+
+    private static bool IsShotName(string s) =>
+        s.Length <= MaxShotName && s.All(static c => char.IsAsciiLetterOrDigit(c) || c is '-' or '_');
 
     private static bool TryFloat(string s, out float v) =>
         float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out v) && float.IsFinite(v);

@@ -13,7 +13,11 @@ public enum ScriptAction
     FocusLost,
     FocusBack,
     Step,
+    Shot,
 }
 
-/// <summary>One line of an input script: at a frame, a pointer action at a point or on a named object, a key, the window's focus, or how long the frame lasts.</summary>
+/// <summary>
+/// One line of an input script: at a frame, a pointer action at a point or on a named object, a key,
+/// the window's focus, how long the frame lasts, or a screenshot (its name in <see cref="Target"/>).
+/// </summary>
 public sealed record ScriptEvent(int Frame, ScriptAction Action, Vector2 Point, string? Target, string? Key, int Line, double Seconds = 0);

@@ -23,6 +23,9 @@ public sealed class ScriptPlayer
         this.recorder = recorder;
     }
 
+    /// <summary>Called with a <c>shot</c> line's name before the frame it is due is run and drawn.</summary>
+    public Action<string>? TakeShot { get; set; }
+
     public bool Finished => next >= events.Count && pendingReleases.Count == 0;
 
     /// <summary>Queues every event due at the frame the world is about to run.</summary>
@@ -54,6 +57,7 @@ public sealed class ScriptPlayer
                 case ScriptAction.Step:
                     clock?.UseNext(e.Seconds);
                     continue;
+                case ScriptAction.Shot: TakeShot?.Invoke(e.Target!); continue;
             }
             Vector2 p = e.Point;
             if (e.Target is not null)

@@ -20,6 +20,7 @@ public sealed class WindowHost : IDisposable
     private readonly GameSession session;
     private readonly RaylibRenderer renderer;
     private readonly IAudioBackend audio;
+    private readonly List<string> dueShots = [];
     private bool focused = true;
     private bool minimised;
     private Vector2? lastMouse;
@@ -39,8 +40,11 @@ public sealed class WindowHost : IDisposable
         audio = RaylibAudioBackend.CreateOrFallback(log.Add, static () => Raylib.GetTime());
         session = new GameSession(options, game, new RealClock(), audio);
         foreach (var line in log) session.Log.LogWarning(line);
+        // Silence is otherwise told apart from a working device only by the lack of a warning.
+        if (audio is RaylibAudioBackend) session.Log.Log(RaylibAudioBackend.DeviceOpenedLog);
         renderer = new RaylibRenderer(session.Log);
         session.World.Draw = DrawFrame;
+        session.TakeShotsWith(dueShots.Add);
     }
 
     public World World => session.World;
@@ -137,9 +141,17 @@ public sealed class WindowHost : IDisposable
     {
         Raylib.BeginDrawing();
         renderer.Draw(world);
+        foreach (var name in dueShots) SaveShot(name);
+        dueShots.Clear();
         bool last = session.Options.Frames is { } n && world.frameCount >= n;
         if (last && session.Options.ScreenshotFile is { } shot) SaveScreenshot(shot);
         Raylib.EndDrawing();
+    }
+
+    private void SaveShot(string name)
+    {
+        if (session.Options.ScreenshotDir is { } dir) SaveScreenshot(Path.Combine(dir, name + ".png"));
+        else session.Log.LogWarning($"The shot '{name}' is not saved: no --screenshot-dir was given.");
     }
 
     private void SaveScreenshot(string path)

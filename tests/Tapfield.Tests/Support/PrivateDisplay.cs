@@ -1,0 +1,55 @@
+using System.Diagnostics;
+
+namespace Tapfield.Tests.Support;
+
+/// <summary>
+/// An Xvfb server of one's own, so several windowed games can run at once without sharing a screen
+/// (a window that loses focus to another one tells the game it was left). Xvfb picks the free
+/// display number itself, which two servers starting together cannot both get.
+/// </summary>
+public sealed class PrivateDisplay : IDisposable
+{
+    public const int ScreenWidth = 1280;
+    public const int ScreenHeight = 1024;
+
+    private readonly Process server;
+
+    public PrivateDisplay()
+    {
+        var psi = new ProcessStartInfo("Xvfb", ["-displayfd", "1", "-screen", "0", $"{ScreenWidth}x{ScreenHeight}x24", "-nolisten", "tcp"])
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+        };
+        try
+        {
+            server = Process.Start(psi)!;
+        }
+        catch (System.ComponentModel.Win32Exception e)
+        {
+            throw new InvalidOperationException("Could not start Xvfb (is the xvfb package installed?)", e);
+        }
+        server.ErrorDataReceived += static (_, _) => { };
+        server.BeginErrorReadLine();
+        var line = server.StandardOutput.ReadLineAsync();
+        if (!line.Wait(TimeSpan.FromSeconds(10)) || !int.TryParse(line.Result, out int n))
+        {
+            Dispose();
+            throw new InvalidOperationException("Xvfb did not say which display it took.");
+        }
+        Name = $":{n}";
+    }
+
+    public string Name { get; } = "";
+
+    public void Dispose()
+    {
+        try
+        {
+            if (!server.HasExited) server.Kill();
+            server.WaitForExit(5000);
+        }
+        catch (InvalidOperationException) { }
+        server.Dispose();
+    }
+}

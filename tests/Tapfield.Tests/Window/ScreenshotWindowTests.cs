@@ -1,0 +1,176 @@
+using System.Globalization;
+using System.Text;
+using Tapfield.Flow;
+using Tapfield.Platform.Hosts;
+using Tapfield.Platform.Prefs;
+using Tapfield.Platform.Services;
+using Tapfield.Reminders;
+using Tapfield.Tests.Support;
+using Xunit.Abstractions;
+
+namespace Tapfield.Tests.Window;
+
+/// <summary>
+/// Plays every screen and level in windows and keeps a picture of each in the artefact folder
+/// (<c>$TAPFIELD_ARTIFACTS/screens</c>, else <c>artifacts/screens</c> in the repository), for a
+/// person to look over; the test itself checks that each was drawn at all and that none repeats another.
+/// </summary>
+[Trait("Category", "Window")]
+public class ScreenshotWindowTests(ITestOutputHelper output)
+{
+    // Every run closes the welcome advert if one came and taps the start screen once loading is surely done.
+    private const string Opening = "380 click btnCloseAd\n";
+
+    private const string Race = """
+        30 shot loading
+        200 shot app-open
+        380 click btnCloseAd
+        400 shot start
+        420 click btnTap
+        450 shot hud
+        # held through the watcher's turn: caught, and the first result asks for a rating
+        455 down 540 1300
+        600 shot race
+        700 up 540 1300
+        840 shot rate
+        850 click btnRateClose
+        # retry comes 5.5 s after the loss
+        1130 shot lose
+        # Whether a video had loaded or not, closing what came and asking again finds the next one
+        # still loading. The overlay then brings the video once it loads; one that did not load is
+        # asked for again twice (a press that lands on a playing video only counts as a click on it).
+        1140 click btnSkip
+        1150 click btnCloseAd
+        1152 click btn_X_ads
+        1160 click btnSkip
+        1163 shot rewarded-loading
+        1260 click btn_X_ads
+        1263 click btnSkip
+        1360 click btn_X_ads
+        1363 click btnSkip
+        1470 shot rewarded
+        """;
+
+    private static readonly string Candy = Opening + """
+        400 shot candy-start
+        420 click btnTap
+        425 down @Candy
+        560 shot candy
+        # the reminders come due over the win screen
+        960 shot toast
+        """;
+
+    private static readonly string Tug = Opening + "400 shot tug-start\n420 click btnTap\n" + Taps(430, 700, 6) + "560 shot tug\n";
+
+    private static readonly string Marbles = Opening + "400 shot marbles-start\n420 click btnTap\n430 down 540 1300\n470 shot marbles\n";
+
+    // The holding side of each row, 90 frames apart; next comes 5 s after the win, and an interstitial after it.
+    private static readonly string Glass = Opening + "400 shot glass-start\n420 click btnTap\n"
+        + string.Concat(new[] { "Right", "Left", "Left", "Right", "Left", "Right" }.Select((s, i) => $"{440 + 90 * i} click btn{s}\n"))
+        + "600 shot glass\n1100 shot win\n1360 shot win-next\n1365 click btnNextLevel\n1385 shot interstitial\n";
+
+    private static readonly string Duel = Opening + "400 shot duel-start\n420 click btnTap\n430 down 540 500\n560 shot duel\n";
+
+    private static readonly (int? Level, string Script, bool Reminders)[] Runs =
+    [
+        (null, Race, false),
+        (1, Candy, true),
+        (2, Tug, false),
+        (3, Marbles, false),
+        (4, Glass, false),
+        (5, Duel, false),
+    ];
+
+    // Below this a picture is taken for a blank or one-colour frame.
+    private const int MinColours = 200;
+    private const double MaxCommonestShare = 0.97;
+
+    // Two pictures of different screens differ by more than this, 0 to 255 a channel on average.
+    private const double MinDifference = 1.0;
+
+    public static string ArtifactFolder
+    {
+        get
+        {
+            string? own = Environment.GetEnvironmentVariable("TAPFIELD_ARTIFACTS");
+            return Path.Combine(string.IsNullOrWhiteSpace(own) ? Path.Combine(GameProcess.RepositoryRoot, "artifacts") : own, "screens");
+        }
+    }
+
+    [Fact]
+    public async Task Every_screen_and_level_is_drawn_and_no_two_pictures_are_alike()
+    {
+        string folder = ArtifactFolder;
+        Directory.CreateDirectory(folder);
+        foreach (var old in Directory.GetFiles(folder, "*.png").Concat(Directory.GetFiles(folder, "*.log"))) File.Delete(old);
+
+        // One display each, so the windows run side by side without taking focus from each other.
+        var games = await Task.WhenAll(Runs.Select(run => Task.Run(() => Play(run.Level, run.Script, run.Reminders, folder))));
+        foreach (var g in games) Assert.True(g.ExitCode == 0, g.Stderr);
+
+        var expected = Runs.SelectMany(r => InputScript.Parse(r.Script)).Where(e => e.Action == ScriptAction.Shot).Select(e => e.Target!).ToList();
+        Assert.Equal(expected.Count, expected.Distinct().Count());
+        var missing = expected.Where(n => !File.Exists(Path.Combine(folder, n + ".png")));
+        Assert.True(!missing.Any(), "not saved: " + string.Join(", ", missing));
+
+        var pictures = expected.Select(n => Picture.Load(Path.Combine(folder, n + ".png"))).ToList();
+        // The window opens at 90 % of the screen's height, 9:16.
+        int height = PrivateDisplay.ScreenHeight * 9 / 10, width = height * 9 / 16;
+        Assert.All(pictures, p => Assert.True(p.Width == width && p.Height == height, $"{p.Name} is {p.Width}x{p.Height}, not {width}x{height}"));
+
+        var looks = pictures.Select(p => (p.Name, Colours: p.DistinctColours(), Share: p.CommonestShare())).ToList();
+        foreach (var (name, colours, share) in looks) output.WriteLine(FormattableString.Invariant($"{name}: {colours} colours, commonest {share:P1}"));
+        foreach (var (name, colours, share) in looks)
+            Assert.True(colours >= MinColours && share <= MaxCommonestShare, FormattableString.Invariant($"{name} looks blank: {colours} colours, one of them {share:P1} of the picture"));
+
+        var pairs = (from a in Enumerable.Range(0, pictures.Count)
+                     from b in Enumerable.Range(a + 1, pictures.Count - a - 1)
+                     select (A: pictures[a].Name, B: pictures[b].Name, Difference: pictures[a].MeanDifference(pictures[b])))
+                    .OrderBy(static p => p.Difference).ToList();
+        foreach (var (a, b, d) in pairs.Take(3)) output.WriteLine(FormattableString.Invariant($"close: {a} and {b}, mean difference {d:F2}"));
+        var alike = pairs.Where(static p => p.Difference <= MinDifference).Select(static p => $"{p.A} and {p.B}");
+        Assert.True(!alike.Any(), "nearly the same picture: " + string.Join(", ", alike));
+
+        // The banner strip along the bottom comes with the start screen and was not there while loading.
+        var start = pictures.Single(p => p.Name == "start");
+        var loading = pictures.Single(p => p.Name == "loading");
+        Assert.True(start.DistinctColours(0.92f, 1) > 4 * Math.Max(1, loading.DistinctColours(0.92f, 1)), "no banner along the bottom of the start screen");
+    }
+
+    private static GameProcess Play(int? level, string script, bool reminders, string folder)
+    {
+        using var display = new PrivateDisplay();
+        var game = new GameProcess(display.Name);
+        using (var prefs = new PreferenceStore(game.Data.File("prefs.json")))
+        {
+            if (level is { } l) prefs.SetInt(GameManager.LEVEL_KEY_INDEX, l);
+            if (reminders) PlanReminders(game, prefs);
+        }
+        File.WriteAllText(game.Data.File("play.txt"), script);
+        int frames = InputScript.Parse(script).Max(e => e.Frame) + 5;
+        game.Run("--frames", frames.ToString(CultureInfo.InvariantCulture), "--seed", "5", "--input", game.Data.File("play.txt"), "--screenshot-dir", folder);
+        // Kept beside the pictures, for when one is missing or shows something else.
+        File.Copy(game.Data.File("tapfield.log"), Path.Combine(folder, $"level-{level ?? 0}.log"), overwrite: true);
+        game.Dispose();
+        return game;
+    }
+
+    // Already launched today, so the start keeps what is planned; the reminders then come due one
+    // after another from about 14 s on, each shown for a few seconds.
+    private static void PlanReminders(GameProcess game, PreferenceStore prefs)
+    {
+        prefs.SetString(NotificationController.FirstLaunchKeyOf(DesktopPlatform.DefaultApplicationIdentifier, CultureInfo.CurrentCulture),
+            DateTime.SpecifyKind(DateTime.Now, DateTimeKind.Unspecified).ToString("o", CultureInfo.InvariantCulture));
+        var due = DateTime.UtcNow.AddSeconds(14);
+        var list = string.Join(",", Enumerable.Range(0, 4).Select(k =>
+            $$"""{"id": {{9001 + k}}, "due": "{{due.AddSeconds(k).ToString("o", CultureInfo.InvariantCulture)}}", "title": "Tapfield", "message": "A fresh level is waiting for you."}"""));
+        File.WriteAllText(game.Data.File(LocalNotificationService.FileName), $$"""{"reminders": [{{list}}]}""");
+    }
+
+    private static string Taps(int from, int to, int every)
+    {
+        var s = new StringBuilder();
+        for (int f = from; f < to; f += every) s.Append(CultureInfo.InvariantCulture, $"{f} click @Meter\n");
+        return s.ToString();
+    }
+}

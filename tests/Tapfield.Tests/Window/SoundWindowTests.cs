@@ -1,0 +1,151 @@
+using System.Globalization;
+using System.Numerics;
+using Tapfield.Flow;
+using Tapfield.Platform.Audio;
+using Tapfield.Platform.Prefs;
+using Tapfield.Scene;
+using Tapfield.Tests.Support;
+using Xunit.Abstractions;
+
+namespace Tapfield.Tests.Window;
+
+/// <summary>The game in a window playing to a PulseAudio null sink, recorded from the sink's monitor.</summary>
+[Trait("Category", "Window")]
+public class SoundWindowTests(ITestOutputHelper output)
+{
+    private const int Rate = 44100;
+
+    // Compared at a quarter of the rate: the jingle's notes are all far below 5 kHz.
+    private const int Step = 4;
+
+    // Held on the candy from the tap: with this seed the triangle, carved in 7 s, wins at about frame 960.
+    private const string CarveCandy = "380 click btnCloseAd\n420 click btnTap\n425 down @Candy\n";
+    private const int Frames = 1080;
+
+    // The log's clock and the recording agree to within a few audio buffers.
+    private const double SearchSeconds = 0.4;
+
+    [Fact]
+    public void Winning_a_level_in_a_window_plays_the_win_jingle_to_the_sound_device()
+    {
+        SoundServer server;
+        try
+        {
+            server = SoundServer.Start();
+        }
+        catch (SoundServerUnavailableException e)
+        {
+            Assert.Fail("No sound server to record the game from: " + e.Message);
+            return;
+        }
+
+        using (server)
+        using (var game = new GameProcess())
+        {
+            using (var prefs = new PreferenceStore(game.Data.File("prefs.json"))) prefs.SetInt(GameManager.LEVEL_KEY_INDEX, 1);
+            File.WriteAllText(game.Data.File("play.txt"), CarveCandy);
+            game.ExtraEnvironment["PULSE_SERVER"] = server.Server;
+
+            float[] recorded;
+            using (var recording = server.Record(Rate))
+            {
+                game.Run("--frames", Frames.ToString(CultureInfo.InvariantCulture), "--seed", "5", "--input", game.Data.File("play.txt"));
+                // The last buffers still have to pass the server.
+                Thread.Sleep(300);
+                recorded = recording.Stop();
+            }
+            Assert.True(game.ExitCode == 0, game.Stderr);
+
+            var log = File.ReadAllLines(game.Data.File("tapfield.log"));
+            Assert.True(log.Any(static l => l.EndsWith(RaylibAudioBackend.DeviceOpenedLog, StringComparison.Ordinal)),
+                "the game did not open the sound device: " + game.Stderr + "\n" + server.DaemonLog);
+            double won = LogTime(log, " INFO 111"), stopped = LogTime(log, " INFO Tapfield stopped.");
+
+            // The device closes just after the last frame, so the recording's sound ends there.
+            int end = Array.FindLastIndex(recorded, static s => Math.Abs(s) > 1e-4f);
+            Assert.True(end > 0, "the recording is silence from start to end");
+            int expected = end - (int)((stopped - won) * Rate);
+            Assert.True(expected > 5 * Rate, $"the win came {expected / (double)Rate:F2} s into a recording that should hold the whole level");
+
+            var jingle = Downsample(ClipSynth.Win().Samples);
+            var sound = Downsample(recorded);
+            int at = expected / Step, reach = (int)(SearchSeconds * Rate / Step);
+            var (lag, match, gain) = BestMatch(sound, jingle, at - reach, at + reach);
+            double rms = Rms(sound, lag, jingle.Length);
+            // Before the result, ending where the jingle would start, the jingle must not be found.
+            var (_, before, _) = BestMatch(sound, jingle, at - 5 * Rate / Step, at - jingle.Length - reach);
+            output.WriteLine(FormattableString.Invariant(
+                $"win at {won:F3} s of game time, {expected / (double)Rate:F2} s into the recording; jingle found {(lag - at) * Step * 1000.0 / Rate:F0} ms from there, match {match:F2}, gain {gain:F2}, rms {rms:F3}; best match before the result {before:F2}"));
+
+            Assert.True(rms > 0.02, $"near silence after the win (rms {rms:F3})");
+            Assert.True(match > 0.5 && gain > 0.3, $"the win jingle is not what plays after the win (match {match:F2}, gain {gain:F2})");
+            Assert.True(before < 0.3, $"something like the win jingle played before the win (match {before:F2})");
+        }
+    }
+
+    private static double LogTime(string[] log, string suffix)
+    {
+        var line = log.LastOrDefault(l => l.EndsWith(suffix, StringComparison.Ordinal))
+            ?? throw new Xunit.Sdk.XunitException($"no log line ending '{suffix.Trim()}'");
+        return double.Parse(line[..line.IndexOf(' ', StringComparison.Ordinal)], CultureInfo.InvariantCulture);
+    }
+
+    private static float[] Downsample(float[] samples)
+    {
+        var result = new float[samples.Length / Step];
+        for (int i = 0; i < result.Length; i++)
+        {
+            float sum = 0;
+            for (int k = 0; k < Step; k++) sum += samples[i * Step + k];
+            result[i] = sum / Step;
+        }
+        return result;
+    }
+
+    /// <summary>
+    /// Where in [from, to] the clip lines up best with the sound: the normalised correlation there
+    /// (1 is the clip alone), and the clip's level in the sound (1 is as synthesised).
+    /// </summary>
+    private static (int Lag, double Match, double Gain) BestMatch(float[] sound, float[] clip, int from, int to)
+    {
+        from = Math.Max(0, from);
+        to = Math.Min(sound.Length - clip.Length, to);
+        double clipEnergy = Dot(clip, clip, 0);
+        var energy = RunningEnergy(sound);
+        var best = (Lag: from, Match: 0.0, Gain: 0.0);
+        for (int lag = from; lag <= to; lag++)
+        {
+            double dot = Dot(sound, clip, lag);
+            double window = energy[lag + clip.Length] - energy[lag];
+            if (dot <= 0 || window <= 0) continue;
+            double match = dot / Math.Sqrt(window * clipEnergy);
+            if (match > best.Match) best = (lag, match, dot / clipEnergy);
+        }
+        return best;
+    }
+
+    /// <summary>Sums of squares of the first n samples, for any window's energy by one subtraction.</summary>
+    private static double[] RunningEnergy(float[] sound)
+    {
+        var sums = new double[sound.Length + 1];
+        for (int i = 0; i < sound.Length; i++) sums[i + 1] = sums[i] + (double)sound[i] * sound[i];
+        return sums;
+    }
+
+    private static double Dot(float[] a, float[] b, int offset)
+    {
+        var x = a.AsSpan(offset, b.Length);
+        int n = Vector<float>.Count, i = 0;
+        var acc = Vector<float>.Zero;
+        for (; i + n <= b.Length; i += n) acc += new Vector<float>(x[i..]) * new Vector<float>(b.AsSpan(i));
+        double sum = Vector.Sum(acc);
+        for (; i < b.Length; i++) sum += x[i] * b[i];
+        return sum;
+    }
+
+    private static double Rms(float[] sound, int from, int length)
+    {
+        var energy = RunningEnergy(sound);
+        return Math.Sqrt((energy[from + length] - energy[from]) / length);
+    }
+}
