@@ -18,6 +18,8 @@ public sealed class TapfieldGame : IGame
 
     private static bool Shown(Component? screen) => screen is not null && screen.gameObject.activeInHierarchy;
 
+    public bool InLevel(World world) => Shown(RootManager.Instance?.inGameManager);
+
     public void Describe(World world, Utf8JsonWriter w)
     {
         var prefs = world.Services.Require<Tapfield.Platform.Prefs.PreferenceStore>();

@@ -97,4 +97,41 @@ public class NullAudioBackendTests
         loop.Stop();
         Assert.Throws<ObjectDisposedException>(() => backend.Play(OneSecond, 1f, loop: false));
     }
+
+    [Theory]
+    [InlineData(false, false)] // only stopped: the caller may still hold it
+    [InlineData(true, true)]
+    public void Only_a_released_voice_is_handed_out_again_and_then_plays_afresh(bool release, bool reused)
+    {
+        using var backend = new NullAudioBackend(() => now);
+        var blip = new AudioClip("blip", new float[AudioClip.DefaultSampleRate / 10]);
+        var first = backend.Play(blip, 0.2f, loop: false);
+        first.Stop();
+        if (release) backend.Release(first);
+
+        now += 0.5;
+        var next = (NullAudioBackend.Voice)backend.Play(OneSecond, 0.7f, loop: true);
+
+        Assert.Equal(reused, ReferenceEquals(first, next));
+        Assert.True(next.IsPlaying);
+        Assert.Same(OneSecond, next.Clip);
+        Assert.True(next.Loop);
+        Assert.Equal(0.7f, next.Volume);
+    }
+
+    [Fact]
+    public void A_voice_released_twice_goes_to_one_later_play_only()
+    {
+        using var backend = new NullAudioBackend(() => now);
+        var voice = backend.Play(OneSecond, 1f, loop: false);
+        backend.Release(voice);
+        backend.Release(voice);
+
+        var a = backend.Play(OneSecond, 1f, loop: false);
+        var b = backend.Play(OneSecond, 1f, loop: false);
+
+        Assert.NotSame(a, b);
+        a.Stop();
+        Assert.True(b.IsPlaying);
+    }
 }

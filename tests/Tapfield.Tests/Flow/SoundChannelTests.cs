@@ -102,4 +102,24 @@ public class SoundChannelTests
         Assert.False(a.musicSources.loop);
         Assert.Same(a.bg_level3, a.musicSources.clip);
     }
+
+    [Fact]
+    public void Overlapping_one_shots_each_end_on_their_own_time_while_finished_voices_are_reused()
+    {
+        using var g = new TestGame();
+        g.Step();
+        var channel = g.Hub.soundManager!.sound!;
+        AudioClip Second(string name) => new(name, new float[AudioClip.DefaultSampleRate]);
+        var (a, b, c, d) = (Second("a"), Second("b"), Second("c"), Second("d"));
+
+        channel.PlayOneShot(a);
+        g.Step(30);
+        channel.PlayOneShot(b);
+        g.Step(40); // a has ended
+        channel.PlayOneShot(c);
+        Assert.Equal([b, c], channel.SoundingOneShots);
+        g.Step(30); // b has ended, c has not
+        channel.PlayOneShot(d);
+        Assert.Equal([c, d], channel.SoundingOneShots);
+    }
 }

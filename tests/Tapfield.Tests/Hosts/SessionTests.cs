@@ -84,7 +84,9 @@ public class SessionTests
         Assert.True(r.GetProperty("screens").GetProperty("start").GetBoolean());
         Assert.Equal(1, r.GetProperty("levelObjects").GetInt32());
         Assert.False(r.GetProperty("isTap").GetBoolean());
-        Assert.True(r.GetProperty("frameMs").GetProperty("p95").GetDouble() >= r.GetProperty("frameMs").GetProperty("p50").GetDouble());
+        var times = r.GetProperty("frameMs");
+        double[] ordered = [.. new[] { "p50", "p90", "p95", "max" }.Select(k => times.GetProperty(k).GetDouble())];
+        Assert.Equal(ordered.Order(), ordered);
         Assert.True(r.GetProperty("peakWorkingSetMb").GetDouble() > 0);
     }
 
@@ -97,5 +99,23 @@ public class SessionTests
         g.Step(10);
         Assert.Single(g.World.Log.Entries, static e => e.Message.Contains("shots", StringComparison.Ordinal));
         Assert.False(Directory.Exists(dir.File("shots")));
+    }
+
+    [Theory]
+    [InlineData("", 0, 0)]                           // never leaves the start screen
+    [InlineData("400 click btnTap\n", 290, 300)]    // the candy runs from the tap to the end of the run
+    public void The_report_times_the_frames_of_a_level_apart_from_the_screens_around_it(string script, int least, int most)
+    {
+        using var dir = new TempDir();
+        File.WriteAllText(dir.File("script.txt"), script);
+        string report = dir.File("report.json");
+        using (var g = new TestGame(savedLevel: 1, options: o => o with { InputFile = dir.File("script.txt"), ReportFile = report, Frames = 700 }))
+            g.Host.Run();
+
+        using var doc = JsonDocument.Parse(File.ReadAllText(report));
+        var level = doc.RootElement.GetProperty("levelFrameMs");
+        Assert.InRange(level.GetProperty("frames").GetInt32(), least, most);
+        Assert.Equal(700, doc.RootElement.GetProperty("frames").GetInt32());
+        if (most == 0) Assert.Equal(0, level.GetProperty("max").GetDouble());
     }
 }

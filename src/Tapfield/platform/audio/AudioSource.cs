@@ -66,7 +66,7 @@ public sealed class AudioSource : Component
     /// <summary>Starts the main clip from its beginning, replacing what the main voice played.</summary>
     public void Play()
     {
-        main?.Stop();
+        Stop();
         main = clip is null ? null : Backend.Play(clip, EffectiveVolume, loop);
     }
 
@@ -74,14 +74,25 @@ public sealed class AudioSource : Component
     public void PlayOneShot(AudioClip? shot)
     {
         if (shot is null) return;
-        oneShots.RemoveAll(static s => !s.Voice.IsPlaying);
-        oneShots.Add((shot, Backend.Play(shot, EffectiveVolume, loop: false)));
+        var backend = Backend;
+        // Finished voices go back to the backend, which hands them out again rather than making new ones.
+        int kept = 0;
+        for (int i = 0; i < oneShots.Count; i++)
+        {
+            var s = oneShots[i];
+            if (s.Voice.IsPlaying) oneShots[kept++] = s;
+            else backend.Release(s.Voice);
+        }
+        oneShots.RemoveRange(kept, oneShots.Count - kept);
+        oneShots.Add((shot, backend.Play(shot, EffectiveVolume, loop: false)));
     }
 
     /// <summary>Stops the main clip; one-shots play out.</summary>
     public void Stop()
     {
-        main?.Stop();
+        if (main is null) return;
+        main.Stop();
+        Backend.Release(main);
         main = null;
     }
 
@@ -95,7 +106,11 @@ public sealed class AudioSource : Component
     protected override void OnDisable()
     {
         Stop();
-        foreach (var (_, voice) in oneShots) voice.Stop();
+        foreach (var (_, voice) in oneShots)
+        {
+            voice.Stop();
+            Backend.Release(voice);
+        }
         oneShots.Clear();
     }
 }

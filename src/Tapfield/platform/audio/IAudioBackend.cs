@@ -9,6 +9,14 @@ public interface IAudioBackend : IDisposable
     /// <summary>Starts a new voice at once; voices of one clip may overlap.</summary>
     IAudioVoice Play(AudioClip clip, float volume, bool loop);
 
+    /// <summary>
+    /// The caller has stopped <paramref name="voice"/> or let it finish and will not touch it again,
+    /// so a later <see cref="Play"/> may hand out the same handle instead of a new one.
+    /// </summary>
+    void Release(IAudioVoice voice)
+    {
+    }
+
     /// <summary>Called once a frame on the main thread: refills streams and reclaims finished voices.</summary>
     void Update();
 }

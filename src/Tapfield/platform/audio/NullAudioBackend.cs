@@ -9,6 +9,7 @@ namespace Tapfield.Platform.Audio;
 public sealed class NullAudioBackend : IAudioBackend
 {
     private readonly Func<double> clock;
+    private readonly Stack<Voice> spare = [];
     private bool disposed;
 
     /// <param name="clock">Seconds, from any origin; only differences are read.</param>
@@ -30,7 +31,18 @@ public sealed class NullAudioBackend : IAudioBackend
     {
         ArgumentNullException.ThrowIfNull(clip);
         ObjectDisposedException.ThrowIf(disposed, this);
-        return new Voice(this, clip, loop, volume);
+        if (!spare.TryPop(out var voice)) return new Voice(this, clip, loop, volume);
+        voice.Start(clip, loop, volume);
+        return voice;
+    }
+
+    public void Release(IAudioVoice voice)
+    {
+        // Released twice, a handle would end up with two callers.
+        if (voice is not Voice v || v.Owner != this || v.Released) return;
+        v.Stop();
+        v.Released = true;
+        spare.Push(v);
     }
 
     public void Update()
@@ -49,21 +61,33 @@ public sealed class NullAudioBackend : IAudioBackend
     public sealed class Voice : IAudioVoice
     {
         private readonly NullAudioBackend owner;
-        private readonly double startedAt;
+        private double startedAt;
         private bool stopped;
 
         internal Voice(NullAudioBackend owner, AudioClip clip, bool loop, float volume)
         {
             this.owner = owner;
             Clip = clip;
-            Loop = loop;
-            startedAt = owner.clock();
-            SetVolume(volume);
+            Start(clip, loop, volume);
         }
 
-        public AudioClip Clip { get; }
+        public AudioClip Clip { get; private set; }
 
-        public bool Loop { get; }
+        public bool Loop { get; private set; }
+
+        internal NullAudioBackend Owner => owner;
+
+        internal bool Released { get; set; }
+
+        internal void Start(AudioClip clip, bool loop, float volume)
+        {
+            Clip = clip;
+            Loop = loop;
+            startedAt = owner.clock();
+            stopped = false;
+            Released = false;
+            SetVolume(volume);
+        }
 
         public float Volume { get; private set; }
 

@@ -28,6 +28,8 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend
     private readonly Dictionary<AudioClip, SoundBank?> banks = [];
     private readonly Dictionary<AudioClip, NativeWav?> streamSources = [];
     private readonly List<MusicVoice> loops = [];
+    private readonly Stack<SoundVoice> spareSounds = [];
+    private readonly Stack<MusicVoice> spareLoops = [];
     private long playCount;
     private bool disposed;
 
@@ -83,6 +85,24 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend
         }
 
         return loop ? PlayLoop(clip, ClampVolume(volume)) : PlayOnce(clip, ClampVolume(volume));
+    }
+
+    public void Release(IAudioVoice voice)
+    {
+        // A handle released twice would end up with two callers, so each goes back once.
+        switch (voice)
+        {
+            case SoundVoice { Released: false } sound when sound.Owner == this:
+                sound.Stop();
+                sound.Released = true;
+                spareSounds.Push(sound);
+                break;
+            case MusicVoice { Released: false } music when music.Owner == this:
+                music.Stop();
+                music.Released = true;
+                spareLoops.Push(music);
+                break;
+        }
     }
 
     public void Update()
@@ -155,7 +175,9 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend
         slot.StartedAt = ++playCount;
         Raylib.SetSoundVolume(slot.Sound, volume);
         Raylib.PlaySound(slot.Sound);
-        return new SoundVoice(this, slot, slot.Generation);
+        if (!spareSounds.TryPop(out var voice)) return new SoundVoice(this, slot, slot.Generation);
+        voice.Reuse(slot, slot.Generation);
+        return voice;
     }
 
     private IAudioVoice PlayLoop(AudioClip clip, float volume)
@@ -184,7 +206,8 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend
 
         // Fill both halves now so the loop sounds at once rather than at the next frame.
         Raylib.UpdateMusicStream(music);
-        var voice = new MusicVoice(this, music);
+        if (spareLoops.TryPop(out var voice)) voice.Reuse(music);
+        else voice = new MusicVoice(this, music);
         loops.Add(voice);
         return voice;
     }
@@ -287,6 +310,17 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend
 
     private sealed class SoundVoice(RaylibAudioBackend owner, SoundSlot slot, int generation) : IAudioVoice
     {
+        public RaylibAudioBackend Owner => owner;
+
+        public bool Released { get; set; }
+
+        public void Reuse(SoundSlot next, int nextGeneration)
+        {
+            slot = next;
+            generation = nextGeneration;
+            Released = false;
+        }
+
         public bool IsPlaying => IsCurrent && Raylib.IsSoundPlaying(slot.Sound);
 
         private bool IsCurrent => !owner.disposed && slot.Generation == generation;
@@ -312,7 +346,19 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend
     {
         private bool unloaded;
 
-        public Music Music { get; } = music;
+        public Music Music { get; private set; } = music;
+
+        public RaylibAudioBackend Owner => owner;
+
+        public bool Released { get; set; }
+
+        /// <summary>Takes on a newly loaded stream; only a released, and so unloaded, voice is reused.</summary>
+        public void Reuse(Music next)
+        {
+            Music = next;
+            unloaded = false;
+            Released = false;
+        }
 
         public bool IsPlaying => !unloaded && !owner.disposed;
 

@@ -27,6 +27,15 @@ internal static class FontLoader
             log.LogWarning($"Could not load font '{path}'; using raylib's default font.");
             return Raylib.GetFontDefault();
         }
+        // Drawing reads the atlas; the per-glyph copies raylib keeps beside it are a megabyte unused.
+        unsafe
+        {
+            for (int i = 0; i < font.GlyphCount; i++)
+            {
+                Raylib.UnloadImage(font.Glyphs[i].Image);
+                font.Glyphs[i].Image = default;
+            }
+        }
         // Mipmaps keep the large atlas clean when text is drawn at a fraction of its size.
         Raylib.GenTextureMipmaps(ref font.Texture);
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);

@@ -23,8 +23,8 @@ public sealed class FrameStats
         buckets[Math.Clamp((int)(ms / BucketMs), 0, buckets.Length - 1)]++;
         if (FirstFrameMs is null)
         {
-            var started = Process.GetCurrentProcess().StartTime;
-            FirstFrameMs = (DateTime.Now - started).TotalMilliseconds;
+            using var self = Process.GetCurrentProcess();
+            FirstFrameMs = (DateTime.Now - self.StartTime).TotalMilliseconds;
         }
     }
 
@@ -38,7 +38,8 @@ public sealed class FrameStats
         }
     }
 
-    public (double P50, double P95, double Max) Percentiles() => Count == 0 ? (0, 0, 0) : (At(0.5), At(0.95), maxMs);
+    public (double P50, double P90, double P95, double Max) Percentiles() =>
+        Count == 0 ? (0, 0, 0, 0) : (At(0.5), At(0.9), At(0.95), maxMs);
 
     private double At(double q)
     {

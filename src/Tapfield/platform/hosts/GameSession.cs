@@ -66,6 +66,9 @@ public sealed class GameSession : IDisposable
     public SaveFailureNotice SaveFailures { get; }
     public PreferenceStore Prefs { get; }
     public FrameStats Stats { get; } = new();
+
+    /// <summary>The frames that ended with a level in play, apart from loading and menu screens.</summary>
+    public FrameStats LevelStats { get; } = new();
     public FingerKeys Keys { get; } = new();
     public ReplayClock Clock { get; }
     public ScriptRecorder? Recorder => recorder;
@@ -91,7 +94,9 @@ public sealed class GameSession : IDisposable
         script?.Feed(World, Keys);
         frameWatch.Restart();
         World.Step();
-        Stats.Add(frameWatch.Elapsed.TotalMilliseconds);
+        double ms = frameWatch.Elapsed.TotalMilliseconds;
+        Stats.Add(ms);
+        if (game.InLevel(World)) LevelStats.Add(ms);
         recorder?.Step(World.frameCount, Clock.Last);
         Prefs.Tick(World.Time.deltaTime);
     }
@@ -106,12 +111,8 @@ public sealed class GameSession : IDisposable
             w.WriteNumber("frames", World.frameCount);
             game.Describe(World, w);
             w.WriteNumber("firstFrameMs", Math.Round(Stats.FirstFrameMs ?? 0, 1));
-            var (p50, p95, max) = Stats.Percentiles();
-            w.WriteStartObject("frameMs");
-            w.WriteNumber("p50", Math.Round(p50, 3));
-            w.WriteNumber("p95", Math.Round(p95, 3));
-            w.WriteNumber("max", Math.Round(max, 3));
-            w.WriteEndObject();
+            WriteFrameTimes(w, "frameMs", Stats, withCount: false);
+            WriteFrameTimes(w, "levelFrameMs", LevelStats, withCount: true);
             w.WriteNumber("peakWorkingSetMb", Math.Round(FrameStats.PeakWorkingSetMb, 1));
             w.WriteEndObject();
         }
@@ -119,6 +120,18 @@ public sealed class GameSession : IDisposable
         {
             Log.LogError($"Cannot write the report {path}: {e.Message}");
         }
+    }
+
+    private static void WriteFrameTimes(Utf8JsonWriter w, string name, FrameStats stats, bool withCount)
+    {
+        var (p50, p90, p95, max) = stats.Percentiles();
+        w.WriteStartObject(name);
+        if (withCount) w.WriteNumber("frames", stats.Count);
+        w.WriteNumber("p50", Math.Round(p50, 3));
+        w.WriteNumber("p90", Math.Round(p90, 3));
+        w.WriteNumber("p95", Math.Round(p95, 3));
+        w.WriteNumber("max", Math.Round(max, 3));
+        w.WriteEndObject();
     }
 
     public void Dispose()

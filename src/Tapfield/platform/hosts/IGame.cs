@@ -10,6 +10,9 @@ public interface IGame
     /// <summary>The game's own fields of the run report (saved level, screens, ...).</summary>
     void Describe(World world, System.Text.Json.Utf8JsonWriter report);
 
+    /// <summary>A level is being played (not loading, a menu or a result screen): the report times these frames apart.</summary>
+    bool InLevel(World world);
+
     /// <summary>The session is ending: let go of what the game opened (service files, connections).</summary>
     void Shutdown(World world);
 }
