@@ -5,7 +5,7 @@ namespace Tapfield.Platform.Hosts;
 /// <summary>
 /// Whether a frame can be drawn straight into the window. It must not be multisampled (the frame
 /// is drawn without it, and the software driver pays four times over), must be as many pixels as
-/// the screen reports, and must keep alpha, which see-through layers use as scratch. The last is
+/// the screen reports (no high-DPI scaling), and must keep alpha, which see-through layers use as scratch. The last is
 /// only known by trying, once.
 /// </summary>
 internal sealed class RaylibWindowSurface
@@ -20,7 +20,9 @@ internal sealed class RaylibWindowSurface
     public bool CanDrawDirect()
     {
         if (Raylib.IsWindowState(ConfigFlags.Msaa4xHint)) return false;
-        if (Raylib.GetRenderWidth() != Raylib.GetScreenWidth() || Raylib.GetRenderHeight() != Raylib.GetScreenHeight()) return false;
+        // A high-DPI framebuffer has more pixels than the screen size says. (The render size raylib
+        // reports is the one the window opened with, stale after any resize, so it cannot tell.)
+        if (Raylib.IsWindowState(ConfigFlags.HighDpiWindow)) return false;
         keepsAlpha ??= ProbeAlpha();
         return keepsAlpha.Value;
     }
