@@ -56,6 +56,14 @@ public sealed class Picture
         return counts.Values.Max() / (double)(Width * Height);
     }
 
+    /// <summary>The colour at a point given as fractions of the width and height.</summary>
+    public (byte R, byte G, byte B) At(float fx, float fy)
+    {
+        int x = Math.Clamp((int)(fx * Width), 0, Width - 1), y = Math.Clamp((int)(fy * Height), 0, Height - 1);
+        int i = (y * Width + x) * 3;
+        return (rgb[i], rgb[i + 1], rgb[i + 2]);
+    }
+
     /// <summary>The mean absolute difference of the two pictures' channels, 0 to 255.</summary>
     public double MeanDifference(Picture other)
     {

@@ -88,14 +88,23 @@ public class ScreenshotWindowTests(ITestOutputHelper output)
     // Two pictures of different screens differ by more than this, 0 to 255 a channel on average.
     private const double MinDifference = 1.0;
 
-    public static string ArtifactFolder
-    {
-        get
-        {
-            string? own = Environment.GetEnvironmentVariable("TAPFIELD_ARTIFACTS");
-            return Path.Combine(string.IsNullOrWhiteSpace(own) ? Path.Combine(GameProcess.RepositoryRoot, "artifacts") : own, "screens");
-        }
-    }
+    private const int LandmarkTolerance = 30;
+
+    private static readonly (string Picture, float X, float Y, string What, (int R, int G, int B) Colour)[] Landmarks =
+    [
+        ("race", 0.28f, 0.88f, "field", (255, 252, 190)),
+        ("race", 0.2f, 0.13f, "sky", (140, 203, 240)),
+        ("candy", 0.3f, 0.62f, "candy", (255, 201, 74)),
+        ("candy", 0.05f, 0.4f, "backdrop", (143, 93, 192)),
+        ("tug", 0.1f, 0.85f, "home block", (107, 228, 233)),
+        ("tug", 0.8f, 0.45f, "other team's block", (179, 86, 66)),
+        ("marbles", 0.8f, 0.6f, "floor", (223, 172, 118)),
+        ("marbles", 0.1f, 0.2f, "sky", (155, 211, 240)),
+        ("duel", 0.8f, 0.6f, "arena floor", (240, 223, 201)),
+        ("duel", 0.1f, 0.2f, "sky", (156, 199, 232)),
+    ];
+
+    public static string ArtifactFolder => Artifacts.Folder("screens");
 
     [Fact]
     public async Task Every_screen_and_level_is_drawn_and_no_two_pictures_are_alike()
@@ -117,6 +126,15 @@ public class ScreenshotWindowTests(ITestOutputHelper output)
         // The window opens at 90 % of the screen's height, 9:16.
         int height = PrivateDisplay.ScreenHeight * 9 / 10, width = height * 9 / 16;
         Assert.All(pictures, p => Assert.True(p.Width == width && p.Height == height, $"{p.Name} is {p.Width}x{p.Height}, not {width}x{height}"));
+
+        // Broken geometry still makes a busy, unique picture, so each level's scene must also show
+        // its floor, sky or blocks where they stand.
+        foreach (var (name, fx, fy, what, want) in Landmarks)
+        {
+            var seen = pictures.Single(p => p.Name == name).At(fx, fy);
+            int off = Math.Max(Math.Abs(seen.R - want.R), Math.Max(Math.Abs(seen.G - want.G), Math.Abs(seen.B - want.B)));
+            Assert.True(off <= LandmarkTolerance, $"{name}: the {what} at ({fx}, {fy}) is {seen}, not about {want}");
+        }
 
         var looks = pictures.Select(p => (p.Name, Colours: p.DistinctColours(), Share: p.CommonestShare())).ToList();
         foreach (var (name, colours, share) in looks) output.WriteLine(FormattableString.Invariant($"{name}: {colours} colours, commonest {share:P1}"));

@@ -45,6 +45,9 @@ public class WholeRunWindowTests
         game.Run("--fps", "0", "--seed", $"{seed}", "--input", script, "--frames", $"{frames}", "--report", report, "--screenshot", shot);
 
         Assert.True(game.ExitCode == 0, game.Stderr);
+        // Kept for a person to look at: the last frame, the report (memory and frame times of a whole run) and the script.
+        string kept = Artifacts.Folder("whole-run");
+        foreach (var f in new[] { report, shot, script }) File.Copy(f, Path.Combine(kept, Path.GetFileName(f)), overwrite: true);
         using var doc = JsonDocument.Parse(File.ReadAllText(report));
         Assert.Equal(6, doc.RootElement.GetProperty("savedLevel").GetInt32());
         Assert.True(doc.RootElement.GetProperty("screens").GetProperty("win").GetBoolean());

@@ -20,6 +20,7 @@ internal sealed unsafe class ShapeBatch(Material material, int chunkVertices) : 
     private const int Sets = 3;
 
     private readonly List<ShapeChunk>[] sets = [[], [], []];
+    private readonly ShapeStaging staging = new();
     private List<ShapeChunk> chunks = [];
     private int frame;
     private int current;
@@ -31,6 +32,7 @@ internal sealed unsafe class ShapeBatch(Material material, int chunkVertices) : 
         chunks = sets[frame];
         for (int i = 0; i < chunks.Count; i++) chunks[i].Clear();
         current = 0;
+        if (chunks.Count > 0) chunks[0].Begin();
     }
 
     /// <summary>Draws what is left; the rest went as the chunks filled.</summary>
@@ -107,9 +109,10 @@ internal sealed unsafe class ShapeBatch(Material material, int chunkVertices) : 
         {
             Submit(chunks[current]);
             current++;
+            if (current < chunks.Count) chunks[current].Begin();
         }
         if (current == chunks.Count)
-            chunks.Add(new ShapeChunk(Math.Max(chunkVertices, vertices), Math.Max(chunkVertices * IndicesPerVertex, indices)));
+            chunks.Add(new ShapeChunk(Math.Max(chunkVertices, vertices), Math.Max(chunkVertices * IndicesPerVertex, indices), staging));
         return chunks[current];
     }
 
@@ -127,5 +130,6 @@ internal sealed unsafe class ShapeBatch(Material material, int chunkVertices) : 
             foreach (var chunk in set) chunk.Dispose();
             set.Clear();
         }
+        staging.Dispose();
     }
 }

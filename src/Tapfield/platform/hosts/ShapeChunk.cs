@@ -4,34 +4,47 @@ namespace Tapfield.Platform.Hosts;
 
 /// <summary>
 /// A dynamic mesh filled with already placed vertices: positions, normals, colours and 16-bit
-/// indices. Drawn with the model matrix at identity.
+/// indices, written into the batch's staging arrays. Drawn with the model matrix at identity.
 /// </summary>
 internal sealed unsafe class ShapeChunk : IDisposable
 {
+    private readonly ShapeStaging staging;
     private Mesh mesh;
     private bool disposed;
 
-    public ShapeChunk(int maxVertices, int maxIndices)
+    public ShapeChunk(int maxVertices, int maxIndices, ShapeStaging staging)
     {
+        this.staging = staging;
         MaxVertices = Math.Min(maxVertices, ushort.MaxValue + 1);
         MaxIndices = maxIndices - maxIndices % 3;
-        mesh = new Mesh(MaxVertices, MaxIndices / 3);
-        mesh.AllocVertices();
-        mesh.AllocNormals();
-        mesh.AllocColors();
-        mesh.AllocIndices();
+        staging.Reserve(MaxVertices, MaxIndices);
+        mesh = new Mesh(MaxVertices, MaxIndices / 3)
+        {
+            Vertices = staging.Positions,
+            Normals = staging.Normals,
+            Colors = (byte*)staging.Colors,
+            Indices = staging.Indices,
+        };
         Raylib.UploadMesh(ref mesh, true);
+        // The arrays are the staging's: unloading the mesh must not free them.
+        mesh.Vertices = null;
+        mesh.Normals = null;
+        mesh.Colors = null;
+        mesh.Indices = null;
     }
+
+    /// <summary>Makes the staging arrays this chunk's for filling; call before the first <see cref="Claim"/> of a frame.</summary>
+    public void Begin() => staging.Reserve(MaxVertices, MaxIndices);
 
     public int MaxVertices { get; }
     public int MaxIndices { get; }
     public int VertexCount { get; private set; }
     public int IndexCount { get; private set; }
 
-    public float* Positions => mesh.Vertices;
-    public float* Normals => mesh.Normals;
-    public uint* Colors => (uint*)mesh.Colors;
-    public ushort* Indices => mesh.Indices;
+    public float* Positions => staging.Positions;
+    public float* Normals => staging.Normals;
+    public uint* Colors => staging.Colors;
+    public ushort* Indices => staging.Indices;
 
     public bool Fits(int vertices, int indices) =>
         VertexCount + vertices <= MaxVertices && IndexCount + indices <= MaxIndices;
@@ -53,12 +66,14 @@ internal sealed unsafe class ShapeChunk : IDisposable
     public void Draw(Material material)
     {
         if (IndexCount == 0) return;
-        Raylib.UpdateMeshBuffer(mesh, Mesh.VboIdIndexVertices, mesh.Vertices, VertexCount * 3 * sizeof(float), 0);
-        Raylib.UpdateMeshBuffer(mesh, Mesh.VboIdIndexNormals, mesh.Normals, VertexCount * 3 * sizeof(float), 0);
-        Raylib.UpdateMeshBuffer(mesh, Mesh.VboIdIndexColors, mesh.Colors, VertexCount * 4, 0);
-        Raylib.UpdateMeshBuffer(mesh, Mesh.VboIdIndexIndices, mesh.Indices, IndexCount * sizeof(ushort), 0);
+        Raylib.UpdateMeshBuffer(mesh, Mesh.VboIdIndexVertices, Positions, VertexCount * 3 * sizeof(float), 0);
+        Raylib.UpdateMeshBuffer(mesh, Mesh.VboIdIndexNormals, Normals, VertexCount * 3 * sizeof(float), 0);
+        Raylib.UpdateMeshBuffer(mesh, Mesh.VboIdIndexColors, Colors, VertexCount * 4, 0);
+        Raylib.UpdateMeshBuffer(mesh, Mesh.VboIdIndexIndices, Indices, IndexCount * sizeof(ushort), 0);
         var part = mesh;
         part.TriangleCount = IndexCount / 3;
+        // raylib draws indexed only when the mesh has an index array in memory.
+        part.Indices = Indices;
         Raylib.DrawMesh(part, material, System.Numerics.Matrix4x4.Identity);
     }
 
