@@ -22,7 +22,8 @@ public class ReadOnlyFolderTests
     [InlineData("missing folder under a read-only one", 0)]
     public void The_game_plays_without_saving_and_says_so_once(string folder, int level)
     {
-        CheckTheGameRunsAs(RunAs);
+        using var copy = new TempDir();
+        string dll = GameFor(RunAs, copy);
         using var root = new TempDir();
         using var outside = new TempDir();
         File.WriteAllText(outside.File("win.txt"), WinScripts.For(level));
@@ -43,7 +44,7 @@ public class ReadOnlyFolderTests
         {
             using var game = HeadlessProcess.Run(dataDir,
                 ["--seed", "1", "--no-ads", "--input", outside.File("win.txt"), "--frames", $"{WinScripts.Frames}", "--report", outside.File("report.json")],
-                RunAs);
+                RunAs, gameDll: dll);
 
             Assert.True(game.ExitCode == 0, game.Stderr);
             var report = JsonDocument.Parse(File.ReadAllText(outside.File("report.json"))).RootElement;
@@ -77,15 +78,30 @@ public class ReadOnlyFolderTests
         Directory.GetFileSystemEntries(dir, "*", SearchOption.AllDirectories)
             .ToDictionary(p => Path.GetRelativePath(dir, p), p => File.Exists(p) ? File.ReadAllText(p) : "(folder)");
 
-    // A worktree or SDK under a private home cannot be run by another user; say so instead of a puzzling failure.
-    private static void CheckTheGameRunsAs(int? user)
+    // A checkout under a private home cannot be read by another user: then the game runs from a
+    // copy of its build in a folder anyone may read. A dotnet that user cannot run is said plainly.
+    private static string GameFor(int? user, TempDir copy)
     {
-        if (user is null) return;
+        if (user is null || CanRun(user.Value, GameProcess.GameDll)) return GameProcess.GameDll;
+        string build = Path.GetDirectoryName(GameProcess.GameDll)!;
+        foreach (var dir in Directory.GetDirectories(build, "*", SearchOption.AllDirectories))
+            Directory.CreateDirectory(Path.Combine(copy.Path, Path.GetRelativePath(build, dir)));
+        foreach (var file in Directory.GetFiles(build, "*", SearchOption.AllDirectories))
+            File.Copy(file, Path.Combine(copy.Path, Path.GetRelativePath(build, file)));
+        foreach (var dir in Directory.GetDirectories(copy.Path, "*", SearchOption.AllDirectories).Append(copy.Path))
+            File.SetUnixFileMode(dir, (UnixFileMode)0b111_101_101);
+        string dll = Path.Combine(copy.Path, Path.GetFileName(GameProcess.GameDll));
+        Assert.True(CanRun(user.Value, dll),
+            $"User {user} cannot run {HeadlessProcess.DotnetPath} on {dll}; these tests run the game as that user when run as root.");
+        return dll;
+    }
+
+    private static bool CanRun(int user, string dll)
+    {
         var psi = new ProcessStartInfo("setpriv", [$"--reuid={user}", $"--regid={user}", "--clear-groups", "/bin/sh", "-c",
-            "test -r \"$0\" && test -x \"$1\"", GameProcess.GameDll, HeadlessProcess.DotnetPath]);
+            "test -r \"$0\" && test -x \"$1\"", dll, HeadlessProcess.DotnetPath]);
         using var check = Process.Start(psi)!;
         check.WaitForExit();
-        Assert.True(check.ExitCode == 0,
-            $"User {user} cannot read {GameProcess.GameDll} or run {HeadlessProcess.DotnetPath}; these tests run the game as that user when run as root.");
+        return check.ExitCode == 0;
     }
 }

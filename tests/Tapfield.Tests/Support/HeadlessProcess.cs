@@ -13,7 +13,8 @@ public sealed class HeadlessProcess : IDisposable
     private readonly Task<string> stdout;
 
     /// <param name="asUser">Runs the game as this user and group id (through setpriv, which execs it in place).</param>
-    public HeadlessProcess(string dataDir, IEnumerable<string> args, int? asUser = null)
+    /// <param name="gameDll">Another copy of the game to run; the build's own by default.</param>
+    public HeadlessProcess(string dataDir, IEnumerable<string> args, int? asUser = null, string? gameDll = null)
     {
         var psi = new ProcessStartInfo(asUser is null ? "dotnet" : "setpriv")
         {
@@ -24,7 +25,7 @@ public sealed class HeadlessProcess : IDisposable
         {
             foreach (var a in (string[])[$"--reuid={id}", $"--regid={id}", "--clear-groups", DotnetPath]) psi.ArgumentList.Add(a);
         }
-        foreach (var a in (string[])[GameProcess.GameDll, "--headless", "--data-dir", dataDir, .. args]) psi.ArgumentList.Add(a);
+        foreach (var a in (string[])[gameDll ?? GameProcess.GameDll, "--headless", "--data-dir", dataDir, .. args]) psi.ArgumentList.Add(a);
         process = Process.Start(psi)!;
         stderr = process.StandardError.ReadToEndAsync();
         stdout = process.StandardOutput.ReadToEndAsync();
@@ -71,9 +72,9 @@ public sealed class HeadlessProcess : IDisposable
     }
 
     /// <summary>Runs the game to its end and returns it, or kills it and throws after <paramref name="timeout"/>.</summary>
-    public static HeadlessProcess Run(string dataDir, IEnumerable<string> args, int? asUser = null, TimeSpan? timeout = null)
+    public static HeadlessProcess Run(string dataDir, IEnumerable<string> args, int? asUser = null, TimeSpan? timeout = null, string? gameDll = null)
     {
-        var p = new HeadlessProcess(dataDir, args, asUser);
+        var p = new HeadlessProcess(dataDir, args, asUser, gameDll);
         if (!p.WaitForExit(timeout ?? TimeSpan.FromMinutes(2)))
         {
             p.Kill();
