@@ -76,4 +76,12 @@ public sealed class RootManager : Singleton<RootManager>
     public void RaiseWin() => m_ActionWin?.Invoke();
 
     public void RaiseLose() => m_ActionLose?.Invoke();
+
+    /// <summary>A level's end: the result broadcast, then its objects go.</summary>
+    public void EndLevel(bool win)
+    {
+        if (win) RaiseWin();
+        else RaiseLose();
+        RemoveLevelObjects();
+    }
 }

@@ -41,8 +41,7 @@ public sealed class InGame : Dialog
     {
         var hub = RootManager.Instance!;
         hub.inGameManager!.Hide();
-        hub.m_ActionLose?.Invoke();
-        hub.RemoveLevelObjects();
+        hub.EndLevel(win: false);
         CancelInvoke();
     }
 }

@@ -97,9 +97,7 @@ public abstract class Candy : Component
         var sound = hub.soundManager!;
         sound.PlaySoundRun(sound.run, false);
         sound.PlaySoundRun(sound.shooting, false);
-        if (win) hub.m_ActionWin?.Invoke();
-        else hub.m_ActionLose?.Invoke();
-        hub.RemoveLevelObjects();
+        hub.EndLevel(win);
         CancelInvoke();
     }
 }

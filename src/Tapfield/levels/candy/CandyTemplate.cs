@@ -4,6 +4,7 @@ using Tapfield.Platform.Core;
 using Tapfield.Platform.Physics;
 using Tapfield.Platform.Render;
 using Tapfield.Platform.UI;
+using static Tapfield.Levels.LevelKit;
 
 namespace Tapfield.Levels.Candy;
 
@@ -20,6 +21,9 @@ public static class CandyTemplate
     private static readonly Color Groove = Color.FromHex(0x8A4E12);
     private static readonly Color Carved = Color.FromHex(0xFFF2C4);
     private static readonly Color Tin = Color.FromHex(0xB8C4CF);
+
+    // Crumbs and the win sparkle are small and short-lived, close over the candy.
+    private const float CrumbSpeed = 1.6f, CrumbLife = 0.6f, CrumbSize = 0.08f;
 
     public static SceneObject Build(World world)
     {
@@ -103,7 +107,7 @@ public static class CandyTemplate
         var head = Shape(world, kim, "Head", ShapeKind.Sphere, new Vector3(0.22f), Color.FromHex(0xE23B4E));
         head.transform.localPosition = new Vector3(0.58f, 1.65f, -0.58f);
         kim.SetActive(false);
-        var crumbs = Particles(world, kim, "crumbs", new Vector3(0, 0.2f, 0), Honey, Carved, 10, loop: true);
+        var crumbs = Particles(world, kim, "crumbs", new Vector3(0, 0.2f, 0), Honey, Carved, 10, CrumbSpeed, CrumbLife, CrumbSize, loop: true);
 
         var anim = candy.AddComponent<Animation>();
         anim.AddClip(new AnimationClip(clipName, seconds, time =>
@@ -115,7 +119,7 @@ public static class CandyTemplate
             for (int i = 0; i < grooves.Length; i++) grooves[i].color = i <= carved && f > 0 ? Carved : Groove;
         }));
 
-        var win = Particles(world, candy, "win", new Vector3(0, 0.6f, 0), Color.FromHex(0xFFD23F), Color.FromHex(0xF0427A), 40, loop: false);
+        var win = Particles(world, candy, "win", new Vector3(0, 0.6f, 0), Color.FromHex(0xFFD23F), Color.FromHex(0xF0427A), 40, CrumbSpeed, CrumbLife, CrumbSize);
         win.GetComponent<ParticleSystem>()!.speed = 5;
 
         var c = candy.AddComponent<T>();
@@ -130,59 +134,16 @@ public static class CandyTemplate
 
     private static (SceneObject Canvas, Slider Slider) BuildCanvas(World world, SceneObject root)
     {
-        var canvasObj = world.CreateObject("canvas", root);
-        canvasObj.AddComponent<RectTransform>().Fill();
-        canvasObj.AddComponent<Canvas>().sortingOrder = 1;
+        var canvasObj = LevelCanvas(world, root);
 
-        var bar = world.CreateObject("Progress", canvasObj);
-        bar.AddComponent<RectTransform>().Place(new Vector2(0.5f, 0), new Vector2(0, 290), new Vector2(760, 56));
-        var back = bar.AddComponent<Image>();
-        back.sprite = new Sprite("bar", SpriteShape.RoundedRect, Color.FromHex(0x2B1E3A), 1f);
-        back.raycastTarget = false;
-        var fillObj = world.CreateObject("Fill", bar);
-        fillObj.AddComponent<RectTransform>().Fill(8);
-        var fill = fillObj.AddComponent<Image>();
-        fill.sprite = new Sprite("fill", SpriteShape.RoundedRect, Color.FromHex(0xFFC83D), 1f);
-        fill.type = ImageType.Filled;
-        fill.fillMethod = FillMethod.Horizontal;
-        fill.fillAmount = 0;
-        fill.raycastTarget = false;
+        var (bar, fill) = FillBar(world, canvasObj, "Progress", "Fill", new Vector2(0.5f, 0), new Vector2(0, 290), new Vector2(760, 56),
+            Color.FromHex(0x2B1E3A), "fill", Color.FromHex(0xFFC83D), 0);
         var slider = bar.AddComponent<Slider>();
         slider.fillImage = fill;
 
-        var hint = world.CreateObject("Hint", canvasObj);
-        hint.AddComponent<RectTransform>().Place(new Vector2(0.5f, 0), new Vector2(0, 370), new Vector2(900, 80));
-        var text = hint.AddComponent<Text>();
-        text.text = "Hold on the candy to carve";
-        text.fontSize = 52;
-        text.outline = true;
+        Hint(world, canvasObj, new Vector2(0.5f, 0), new Vector2(0, 370), new Vector2(900, 80), "Hold on the candy to carve", 52);
         canvasObj.SetActive(false);
         return (canvasObj, slider);
     }
 
-    private static SceneObject Particles(World world, SceneObject parent, string name, Vector3 at, Color color, Color color2, int count, bool loop)
-    {
-        var obj = world.CreateObject(name, parent);
-        obj.transform.localPosition = at;
-        var p = obj.AddComponent<ParticleSystem>();
-        p.count = count;
-        p.color = color;
-        p.color2 = color2;
-        p.loop = loop;
-        p.size = 0.08f;
-        p.speed = 1.6f;
-        p.lifetime = 0.6f;
-        obj.SetActive(false);
-        return obj;
-    }
-
-    private static SceneObject Shape(World world, SceneObject parent, string name, ShapeKind kind, Vector3 size, Color color)
-    {
-        var obj = world.CreateObject(name, parent);
-        var s = obj.AddComponent<ShapeRenderer>();
-        s.shape = kind;
-        s.size = size;
-        s.color = color;
-        return obj;
-    }
 }

@@ -45,8 +45,7 @@ public sealed class CheckBox : Component
     {
         var hub = RootManager.Instance!;
         hub.soundManager!.PlaySoundRun(hub.soundManager.bg_level3, false);
-        if (hub.m_ActionWin != null) hub.m_ActionWin.Invoke();
-        hub.RemoveLevelObjects();
+        hub.EndLevel(win: true);
         CancelInvoke();
     }
 

@@ -5,6 +5,7 @@ using Tapfield.Platform.Core;
 using Tapfield.Platform.Navigation;
 using Tapfield.Platform.Physics;
 using Tapfield.Platform.Render;
+using static Tapfield.Levels.LevelKit;
 
 namespace Tapfield.Levels.Duel;
 
@@ -205,15 +206,5 @@ public static class DuelTemplate
         blade.transform.localPosition = new Vector3(0.38f, 0.95f, 0.45f);
         var hilt = Shape(world, blade, "Hilt", ShapeKind.Box, new Vector3(0.22f, 0.05f, 0.05f), Color.FromHex(0x5A3A22));
         hilt.transform.localPosition = new Vector3(0, 0, -0.35f);
-    }
-
-    private static SceneObject Shape(World world, SceneObject parent, string name, ShapeKind kind, Vector3 size, Color color)
-    {
-        var obj = world.CreateObject(name, parent);
-        var s = obj.AddComponent<ShapeRenderer>();
-        s.shape = kind;
-        s.size = size;
-        s.color = color;
-        return obj;
     }
 }

@@ -6,6 +6,7 @@ using Tapfield.Platform.Physics;
 using Tapfield.Platform.Render;
 using Tapfield.Platform.UI;
 using Tapfield.Scene;
+using static Tapfield.Levels.LevelKit;
 
 namespace Tapfield.Levels.Glass;
 
@@ -160,9 +161,7 @@ public static class GlassTemplate
 
     private static SceneObject BuildCanvas(World world, SceneObject root, Jump jump)
     {
-        var canvasObj = world.CreateObject("canvas", root);
-        canvasObj.AddComponent<RectTransform>().Fill();
-        canvasObj.AddComponent<Canvas>().sortingOrder = 1;
+        var canvasObj = LevelCanvas(world, root);
         var round = new Sprite("round", SpriteShape.Circle, Color.white);
         // Centred at y 1560, clear of the banner below 1700.
         var left = UiKit.Button(world, canvasObj, "btnLeft", new Vector2(0, 0), new Vector2(260, 1560), new Vector2(260, 260), round, Color.FromHex(0x3FA7D6), "<", 150);
@@ -171,15 +170,5 @@ public static class GlassTemplate
         right.onClick.AddListener(jump.RightButton);
         canvasObj.SetActive(false);
         return canvasObj;
-    }
-
-    private static SceneObject Shape(World world, SceneObject parent, string name, ShapeKind kind, Vector3 size, Color color)
-    {
-        var obj = world.CreateObject(name, parent);
-        var s = obj.AddComponent<ShapeRenderer>();
-        s.shape = kind;
-        s.size = size;
-        s.color = color;
-        return obj;
     }
 }

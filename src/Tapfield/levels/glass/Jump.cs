@@ -143,9 +143,7 @@ public sealed class Jump : Component
         sound.PlaySoundFall(sound.fall, false);
         sound.PlaySoundRun(sound.bg_level4, false);
         sound.PlaySoundGlass(sound.glasses, false);
-        if (win) hub.m_ActionWin?.Invoke();
-        else hub.m_ActionLose?.Invoke();
-        hub.RemoveLevelObjects();
+        hub.EndLevel(win);
         CancelInvoke();
     }
 

@@ -98,9 +98,7 @@ public sealed class BanBi : Component
         var sound = hub.soundManager!;
         sound.PlaySoundRun(sound.run, false);
         sound.PlaySoundRun(sound.shooting, false);
-        if (win) hub.m_ActionWin?.Invoke();
-        else hub.m_ActionLose?.Invoke();
-        hub.RemoveLevelObjects();
+        hub.EndLevel(win);
         CancelInvoke();
     }
 }

@@ -3,6 +3,7 @@ using Tapfield.Platform.Core;
 using Tapfield.Platform.Physics;
 using Tapfield.Platform.Render;
 using Tapfield.Platform.UI;
+using static Tapfield.Levels.LevelKit;
 
 namespace Tapfield.Levels.Marbles;
 
@@ -90,9 +91,7 @@ public static class MarblesTemplate
 
     private static (SceneObject Canvas, SceneObject[] Icons, Image Gauge) BuildCanvas(World world, SceneObject root)
     {
-        var canvasObj = world.CreateObject("canvas", root);
-        canvasObj.AddComponent<RectTransform>().Fill();
-        canvasObj.AddComponent<Canvas>().sortingOrder = 1;
+        var canvasObj = LevelCanvas(world, root);
 
         var icons = new SceneObject[5];
         for (int k = 0; k < 5; k++)
@@ -105,39 +104,13 @@ public static class MarblesTemplate
             icons[k] = icon;
         }
 
-        var bar = world.CreateObject("Gauge", canvasObj);
         // Gauge and hint sit under the marble icons, clear of the start line where the marble waits.
-        bar.AddComponent<RectTransform>().Place(new Vector2(0.5f, 0), new Vector2(0, 420), new Vector2(700, 64));
-        var back = bar.AddComponent<Image>();
-        back.sprite = new Sprite("bar", SpriteShape.RoundedRect, Color.FromHex(0x2B2F4A), 1f);
-        back.raycastTarget = false;
-        var fillObj = world.CreateObject("imgFill", bar);
-        fillObj.AddComponent<RectTransform>().Fill(8);
-        var fill = fillObj.AddComponent<Image>();
-        fill.sprite = new Sprite("power", SpriteShape.RoundedRect, Color.FromHex(0xFF6B35), 1f);
-        fill.type = ImageType.Filled;
-        fill.fillMethod = FillMethod.Horizontal;
-        fill.fillAmount = 0;
-        fill.raycastTarget = false;
-        fillObj.SetActive(false);
+        var (_, fill) = FillBar(world, canvasObj, "Gauge", "imgFill", new Vector2(0.5f, 0), new Vector2(0, 420), new Vector2(700, 64),
+            Color.FromHex(0x2B2F4A), "power", Color.FromHex(0xFF6B35), 0);
+        fill.gameObject.SetActive(false);
 
-        var hint = world.CreateObject("Hint", canvasObj);
-        hint.AddComponent<RectTransform>().Place(new Vector2(0.5f, 0), new Vector2(0, 520), new Vector2(1000, 90));
-        var text = hint.AddComponent<Text>();
-        text.text = "Hold to charge, let go to shoot";
-        text.fontSize = 56;
-        text.outline = true;
+        Hint(world, canvasObj, new Vector2(0.5f, 0), new Vector2(0, 520), new Vector2(1000, 90), "Hold to charge, let go to shoot", 56);
         canvasObj.SetActive(false);
         return (canvasObj, icons, fill);
-    }
-
-    private static SceneObject Shape(World world, SceneObject parent, string name, ShapeKind kind, Vector3 size, Color color)
-    {
-        var obj = world.CreateObject(name, parent);
-        var s = obj.AddComponent<ShapeRenderer>();
-        s.shape = kind;
-        s.size = size;
-        s.color = color;
-        return obj;
     }
 }

@@ -79,8 +79,7 @@ public sealed class AnimManager : Component
     {
         var hub = Hub;
         hub.soundManager!.PlaySoundRun(hub.soundManager.shooting, false);
-        hub.m_ActionLose?.Invoke();
-        hub.RemoveLevelObjects();
+        hub.EndLevel(win: false);
         CancelInvoke();
     }
 }

@@ -3,6 +3,7 @@ using Tapfield.Platform.Animation;
 using Tapfield.Platform.Core;
 using Tapfield.Platform.Physics;
 using Tapfield.Platform.Render;
+using static Tapfield.Levels.LevelKit;
 
 namespace Tapfield.Levels.Race;
 
@@ -27,6 +28,9 @@ public static class RaceTemplate
     private static readonly Color PlayerPants = Color.FromHex(0x2E3A59);
     private static readonly Color Laser = new(1f, 0.1f, 0.15f, 0.85f);
 
+    // Shots and hits fly fast and far over the open field.
+    private const float BurstSpeed = 3.5f, BurstLife = 0.9f;
+
     public static SceneObject Build(World world)
     {
         var root = world.CreateObject("Race");
@@ -34,7 +38,7 @@ public static class RaceTemplate
 
         var player = BuildPlayer(world, root);
         var playerAnim = player.GetComponent<Animator>()!;
-        var effect = Burst(world, player, "effect", new Vector3(0, 1f, 0), Color.FromHex(0xD7263D), Color.FromHex(0x8C1022), 40);
+        var effect = Particles(world, player, "effect", new Vector3(0, 1f, 0), Color.FromHex(0xD7263D), Color.FromHex(0x8C1022), 40, BurstSpeed, BurstLife);
 
         var watcher = world.CreateObject("Watcher", root);
         watcher.transform.position = new Vector3(0, 0, WatcherZ);
@@ -149,8 +153,8 @@ public static class RaceTemplate
             ai.anim = runner.GetComponent<Animator>();
             ai.speed = RunnerSpeed;
             ai.id = id;
-            ai.gunPar1 = Burst(world, runner, "gunPar1", new Vector3(0, 1.2f, 0), Color.FromHex(0xD7263D), null, 18, playOnEnable: false).GetComponent<ParticleSystem>();
-            ai.gunPar2 = Burst(world, runner, "gunPar2", new Vector3(0, 1.4f, 0), Color.FromHex(0xFFB627), Color.FromHex(0xFF6B35), 12, playOnEnable: false).GetComponent<ParticleSystem>();
+            ai.gunPar1 = Particles(world, runner, "gunPar1", new Vector3(0, 1.2f, 0), Color.FromHex(0xD7263D), null, 18, BurstSpeed, BurstLife, playOnEnable: false).GetComponent<ParticleSystem>();
+            ai.gunPar2 = Particles(world, runner, "gunPar2", new Vector3(0, 1.4f, 0), Color.FromHex(0xFFB627), Color.FromHex(0xFF6B35), 12, BurstSpeed, BurstLife, playOnEnable: false).GetComponent<ParticleSystem>();
             AddBody(runner);
         }
     }
@@ -176,7 +180,7 @@ public static class RaceTemplate
         var barrel = Shape(world, gun, "Barrel", ShapeKind.Cylinder, new Vector3(0.25f, 1.6f, 0.25f), Color.FromHex(0x15171C));
         barrel.transform.localPosition = new Vector3(0, 1.95f, 1.3f);
         barrel.transform.localEulerAngles = new Vector3(90, 0, 0);
-        var flash = Burst(world, gun, "Flash", new Vector3(0, 1.95f, 2.2f), Color.FromHex(0xFFE066), Color.FromHex(0xFF8C42), 10, loop: true);
+        var flash = Particles(world, gun, "Flash", new Vector3(0, 1.95f, 2.2f), Color.FromHex(0xFFE066), Color.FromHex(0xFF8C42), 10, BurstSpeed, BurstLife, loop: true);
         flash.GetComponent<ParticleSystem>()!.speed = 6;
         gun.SetActive(false);
         return gun;
@@ -226,30 +230,4 @@ public static class RaceTemplate
         return coins;
     }
 
-    private static SceneObject Burst(World world, SceneObject parent, string name, Vector3 at, Color color, Color? color2, int count,
-        bool playOnEnable = true, bool loop = false)
-    {
-        var obj = world.CreateObject(name, parent);
-        obj.transform.localPosition = at;
-        var p = obj.AddComponent<ParticleSystem>();
-        p.count = count;
-        p.color = color;
-        p.color2 = color2;
-        p.playOnEnable = playOnEnable;
-        p.loop = loop;
-        p.lifetime = 0.9f;
-        p.speed = 3.5f;
-        obj.SetActive(false);
-        return obj;
-    }
-
-    private static SceneObject Shape(World world, SceneObject parent, string name, ShapeKind kind, Vector3 size, Color color)
-    {
-        var obj = world.CreateObject(name, parent);
-        var s = obj.AddComponent<ShapeRenderer>();
-        s.shape = kind;
-        s.size = size;
-        s.color = color;
-        return obj;
-    }
 }

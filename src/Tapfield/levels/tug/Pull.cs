@@ -75,8 +75,7 @@ public sealed class Pull : Component
     {
         var hub = RootManager.Instance!;
         hub.soundManager!.PlaySoundRun(hub.soundManager.bg_level3, false);
-        hub.m_ActionWin?.Invoke();
-        hub.RemoveLevelObjects();
+        hub.EndLevel(win: true);
         CancelInvoke();
     }
 
@@ -85,8 +84,7 @@ public sealed class Pull : Component
         var hub = RootManager.Instance!;
         hub.soundManager!.PlaySoundRun(hub.soundManager.bg_level3, false);
         hub.isTap = false;
-        hub.m_ActionLose?.Invoke();
-        hub.RemoveLevelObjects();
+        hub.EndLevel(win: false);
         CancelInvoke();
     }
 }

@@ -3,6 +3,7 @@ using Tapfield.Platform.Animation;
 using Tapfield.Platform.Core;
 using Tapfield.Platform.Render;
 using Tapfield.Platform.UI;
+using static Tapfield.Levels.LevelKit;
 
 namespace Tapfield.Levels.Tug;
 
@@ -87,23 +88,10 @@ public static class TugTemplate
 
     private static (SceneObject Canvas, Image Meter, Slider Slider) BuildCanvas(World world, SceneObject root)
     {
-        var canvasObj = world.CreateObject("canvas", root);
-        canvasObj.AddComponent<RectTransform>().Fill();
-        canvasObj.AddComponent<Canvas>().sortingOrder = 1;
+        var canvasObj = LevelCanvas(world, root);
 
-        var bar = world.CreateObject("Meter", canvasObj);
-        bar.AddComponent<RectTransform>().Place(new Vector2(0.5f, 1), new Vector2(0, -330), new Vector2(820, 70));
-        var back = bar.AddComponent<Image>();
-        back.sprite = new Sprite("bar", SpriteShape.RoundedRect, Color.FromHex(0x3FA7D6), 1f);
-        back.raycastTarget = false;
-        var fillObj = world.CreateObject("imgFit", bar);
-        fillObj.AddComponent<RectTransform>().Fill(8);
-        var fill = fillObj.AddComponent<Image>();
-        fill.sprite = new Sprite("fill", SpriteShape.RoundedRect, Ours, 1f);
-        fill.type = ImageType.Filled;
-        fill.fillMethod = FillMethod.Horizontal;
-        fill.fillAmount = MeterStart;
-        fill.raycastTarget = false;
+        var (bar, fill) = FillBar(world, canvasObj, "Meter", "imgFit", new Vector2(0.5f, 1), new Vector2(0, -330), new Vector2(820, 70),
+            Color.FromHex(0x3FA7D6), "fill", Ours, MeterStart);
         var quarter = world.CreateObject("Quarter", bar);
         quarter.AddComponent<RectTransform>().Place(new Vector2(0.25f, 0.5f), Vector2.Zero, new Vector2(6, 90));
         quarter.AddComponent<Image>().color = Color.FromHex(0xE23B4E);
@@ -123,23 +111,8 @@ public static class TugTemplate
         slider.fillImage = sliderFill;
         slider.value = MeterStart;
 
-        var hint = world.CreateObject("Hint", canvasObj);
-        hint.AddComponent<RectTransform>().Place(new Vector2(0.5f, 1), new Vector2(0, -440), new Vector2(900, 100));
-        var text = hint.AddComponent<Text>();
-        text.text = "TAP FAST TO PULL!";
-        text.fontSize = 72;
-        text.outline = true;
+        Hint(world, canvasObj, new Vector2(0.5f, 1), new Vector2(0, -440), new Vector2(900, 100), "TAP FAST TO PULL!", 72);
         canvasObj.SetActive(false);
         return (canvasObj, fill, slider);
-    }
-
-    private static SceneObject Shape(World world, SceneObject parent, string name, ShapeKind kind, Vector3 size, Color color)
-    {
-        var obj = world.CreateObject(name, parent);
-        var s = obj.AddComponent<ShapeRenderer>();
-        s.shape = kind;
-        s.size = size;
-        s.color = color;
-        return obj;
     }
 }
