@@ -1,7 +1,6 @@
 using BenchmarkDotNet.Attributes;
 using Tapfield.Platform.Core;
 using Tapfield.Platform.Hosts;
-using Tapfield.Scene;
 
 namespace Tapfield.Bench;
 
@@ -10,8 +9,7 @@ namespace Tapfield.Bench;
 public class FrameBench
 {
     private World world = null!;
-    private HeadlessHost host = null!;
-    private string dataDir = null!;
+    private BenchSession session = null!;
 
     [GlobalSetup]
     public void Setup()
@@ -20,21 +18,16 @@ public class FrameBench
         for (int i = 0; i < 1000; i++) world.CreateObject($"o{i}").AddComponent<Spinner>();
         world.Step(10);
 
-        dataDir = Path.Combine(Path.GetTempPath(), "tapfield-bench-" + Guid.NewGuid().ToString("N"));
-        host = new HeadlessHost(new GameOptions { DataDir = dataDir, Seed = 1, Headless = true }, new TapfieldGame());
-        host.Step(120);
+        session = new BenchSession(noAds: false);
+        session.Host.Step(120);
     }
 
     [GlobalCleanup]
-    public void Cleanup()
-    {
-        host.Dispose();
-        Directory.Delete(dataDir, recursive: true);
-    }
+    public void Cleanup() => session.Dispose();
 
     [Benchmark]
     public void ThousandUpdaters() => world.Step();
 
     [Benchmark]
-    public void MainSceneAtRest() => host.Step();
+    public void MainSceneAtRest() => session.Host.Step();
 }

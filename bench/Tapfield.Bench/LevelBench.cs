@@ -1,7 +1,5 @@
 using BenchmarkDotNet.Attributes;
-using Tapfield.Flow;
 using Tapfield.Platform.Hosts;
-using Tapfield.Scene;
 
 namespace Tapfield.Bench;
 
@@ -9,8 +7,8 @@ namespace Tapfield.Bench;
 [MemoryDiagnoser]
 public class LevelBench
 {
+    private BenchSession session = null!;
     private HeadlessHost host = null!;
-    private string dataDir = null!;
 
     [Params(1, 2, 3, 4, 5)]
     public int Level { get; set; }
@@ -18,17 +16,9 @@ public class LevelBench
     [GlobalSetup]
     public void Setup()
     {
-        dataDir = Path.Combine(Path.GetTempPath(), "tapfield-bench-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(dataDir);
-        File.WriteAllText(Path.Combine(dataDir, "prefs.json"), $"{{\"LEVEL_KEY_INDEX\": {Level}}}");
-        host = new HeadlessHost(new GameOptions { DataDir = dataDir, Seed = 1, Headless = true, NoAds = true }, new TapfieldGame());
-        var hub = RootManager.Instance!;
-        while (!hub.startGameManager!.gameObject.activeInHierarchy) host.Step();
-        var tap = ScriptPlayer.Locate(host.World, "btnTap")!.Value;
-        host.World.Input.QueueDown(tap);
-        host.Step();
-        host.World.Input.QueueUp(tap);
-        host.Step();
+        session = new BenchSession(Level);
+        host = session.Host;
+        var hub = session.TapStart();
         hub.inGameManager!.timer = float.MaxValue;
         // Hold the finger down where it keeps the level going: the tug meter stays up, the marble
         // gauge fills. The candy is left uncarved and the duel's player standing (the enemies keep
@@ -38,11 +28,7 @@ public class LevelBench
     }
 
     [GlobalCleanup]
-    public void Cleanup()
-    {
-        host.Dispose();
-        Directory.Delete(dataDir, recursive: true);
-    }
+    public void Cleanup() => session.Dispose();
 
     [Benchmark]
     public void LevelFrame() => host.Step();

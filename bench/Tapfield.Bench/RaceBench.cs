@@ -1,8 +1,6 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
-using Tapfield.Flow;
 using Tapfield.Platform.Hosts;
-using Tapfield.Scene;
 
 namespace Tapfield.Bench;
 
@@ -10,21 +8,15 @@ namespace Tapfield.Bench;
 [MemoryDiagnoser]
 public class RaceBench
 {
+    private BenchSession session = null!;
     private HeadlessHost host = null!;
-    private string dataDir = null!;
 
     [GlobalSetup]
     public void Setup()
     {
-        dataDir = Path.Combine(Path.GetTempPath(), "tapfield-bench-" + Guid.NewGuid().ToString("N"));
-        host = new HeadlessHost(new GameOptions { DataDir = dataDir, Seed = 1, Headless = true, NoAds = true }, new TapfieldGame());
-        var hub = RootManager.Instance!;
-        while (!hub.startGameManager!.gameObject.activeInHierarchy) host.Step();
-        var tap = ScriptPlayer.Locate(host.World, "btnTap")!.Value;
-        host.World.Input.QueueDown(tap);
-        host.Step();
-        host.World.Input.QueueUp(tap);
-        host.Step();
+        session = new BenchSession();
+        host = session.Host;
+        var hub = session.TapStart();
         // Keep the race going for as long as the benchmark runs: no countdown, a finish out of reach.
         hub.inGameManager!.timer = float.MaxValue;
         hub.listLevelObject[0].FindDescendant("Finish")!.transform.position = new Vector3(0, 0, 1e6f);
@@ -32,11 +24,7 @@ public class RaceBench
     }
 
     [GlobalCleanup]
-    public void Cleanup()
-    {
-        host.Dispose();
-        Directory.Delete(dataDir, recursive: true);
-    }
+    public void Cleanup() => session.Dispose();
 
     [Benchmark]
     public void RaceFrame() => host.Step();
