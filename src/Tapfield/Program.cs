@@ -20,11 +20,12 @@ public static class Program
         var noAds = new Option<bool>("--no-ads") { Description = "Show no adverts." };
         var offline = new Option<bool>("--offline") { Description = "Behave as a device with no network." };
         var remoteConfig = new Option<string?>("--remote-config") { Description = "URL of the remote settings (JSON)." };
+        var clock = new Option<DateTimeOffset?>("--clock") { Description = "Start the wall clock the game reads (reminders, event times) at this date and time, then run it with game time, so such a session replays exactly." };
         var fps = new Option<int>("--fps") { Description = "Window frame cap; 0 = uncapped.", DefaultValueFactory = static _ => 60 };
 
         var root = new RootCommand("Tapfield: short one-finger challenge levels.")
         {
-            dataDir, seed, headless, frames, input, record, screenshot, screenshotDir, report, noAds, offline, remoteConfig, fps,
+            dataDir, seed, headless, frames, input, record, screenshot, screenshotDir, report, noAds, offline, remoteConfig, clock, fps,
         };
         frames.Validators.Add(r => { if (r.GetValueOrDefault<int?>() is < 1) r.AddError("--frames must be 1 or more."); });
         fps.Validators.Add(r => { if (r.GetValueOrDefault<int>() < 0) r.AddError("--fps must be 0 or more."); });
@@ -47,6 +48,7 @@ public static class Program
                 NoAds = parse.GetValue(noAds),
                 Offline = parse.GetValue(offline),
                 RemoteConfigUrl = parse.GetValue(remoteConfig),
+                ClockStart = parse.GetValue(clock),
                 Fps = parse.GetValue(fps),
             };
             return Run(options);

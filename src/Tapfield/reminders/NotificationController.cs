@@ -36,7 +36,10 @@ public sealed class NotificationController : Component
 
     public NotificationData? notificationData;
 
-    /// <summary>An integer in [min, max); the world's random source unless a test scripts the draws.</summary>
+    /// <summary>The stream reminder planning draws from: how many draws it makes depends on the hour and the saved history.</summary>
+    public const string RandomStream = "reminders";
+
+    /// <summary>An integer in [min, max); the planner's own stream unless a test scripts the draws.</summary>
     internal Func<int, int, int>? randomRange;
 
     private PreferenceStore Store => World.Services.Require<PreferenceStore>();
@@ -219,7 +222,7 @@ public sealed class NotificationController : Component
         return (slot.list_Title[index], slot.list_StrInfor[index]);
     }
 
-    private int Range(int min, int max) => randomRange is { } r ? r(min, max) : Random.Range(min, max);
+    private int Range(int min, int max) => randomRange is { } r ? r(min, max) : World.StreamFor(RandomStream).Range(min, max);
 
     /// <summary>Every launch from the day after the first one replans, however many came that day.</summary>
     private static bool IsFirstLaunchDay(DateTime now, DateTime first) =>

@@ -23,10 +23,11 @@ public static class ServiceWiring
         string session = Guid.NewGuid().ToString("N");
         Action<string> logError = message => world.Log.LogError(message);
         var saveFailures = services.Get<SaveFailureNotice>();
+        var time = services.Get<TimeProvider>();
         if (services.Get<IAnalyticsService>() is null)
-            services.Set<IAnalyticsService>(new LocalAnalyticsService(options.DataDir, session, world.MainThread, logError, saveFailures: saveFailures));
+            services.Set<IAnalyticsService>(new LocalAnalyticsService(options.DataDir, session, world.MainThread, logError, time, saveFailures));
         if (services.Get<IAttributionService>() is null)
-            services.Set<IAttributionService>(new LocalAttributionService(options.DataDir, session, logError, saveFailures: saveFailures));
+            services.Set<IAttributionService>(new LocalAttributionService(options.DataDir, session, logError, time, saveFailures));
         if (services.Get<IUrlOpener>() is null)
             services.Set<IUrlOpener>(new DesktopUrlOpener(message => world.Log.LogWarning(message)));
 

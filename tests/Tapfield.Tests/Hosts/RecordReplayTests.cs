@@ -1,6 +1,3 @@
-using System.Globalization;
-using System.Text;
-using Tapfield.Platform.Core;
 using Tapfield.Tests.Support;
 
 namespace Tapfield.Tests.Hosts;
@@ -21,22 +18,6 @@ public class RecordReplayTests
         1000 up 540 1300
         """;
 
-    // Every active object's path and place, to the last bit.
-    private static string Snapshot(World world)
-    {
-        var s = new StringBuilder();
-        void Walk(SceneObject o)
-        {
-            if (!o.activeInHierarchy) return;
-            var p = o.transform.position;
-            s.Append(CultureInfo.InvariantCulture, $"{o.Path} {p.X:R} {p.Y:R} {p.Z:R}\n");
-            foreach (var c in o.transform.Children) Walk(c.gameObject);
-        }
-        foreach (var r in world.Roots) Walk(r);
-        s.Append(CultureInfo.InvariantCulture, $"time {world.Time.timeAsDouble:R}\n");
-        return s.ToString();
-    }
-
     [Fact]
     public void A_session_on_an_uneven_clock_replays_exactly_from_its_recording()
     {
@@ -54,14 +35,14 @@ public class RecordReplayTests
                 g.Host.Clock.StepSeconds = i % 97 == 0 ? 0.4 : 0.008 + 0.022 * jitter.NextDouble();
                 g.Step();
             }
-            original = Snapshot(g.World);
+            original = WorldSnapshot.Of(g.World);
         }
 
         string replayed;
         using (var g = new TestGame(dataDir: dir.File("b"), seed: 11, options: o => o with { InputFile = recording }))
         {
             g.Step(frames);
-            replayed = Snapshot(g.World);
+            replayed = WorldSnapshot.Of(g.World);
         }
 
         Assert.Contains(" dt ", File.ReadAllText(recording));

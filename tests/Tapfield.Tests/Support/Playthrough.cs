@@ -1,4 +1,5 @@
 using Tapfield.Flow;
+using Tapfield.Platform.Core;
 using Tapfield.Platform.Hosts;
 using Tapfield.Platform.Services;
 
@@ -17,14 +18,24 @@ public sealed class Playthrough : IDisposable
     /// Null: interstitials and videos always fill and the welcome advert stays away. Otherwise the
     /// session is the executable's own for the seed, and all its input is written to this script.
     /// </param>
-    public Playthrough(int seed = 3, string? recordFile = null)
+    /// <param name="services">Runs before the scene is built, after the session's own services.</param>
+    /// <param name="prepare">Runs on the empty data folder before the game starts.</param>
+    public Playthrough(int seed = 3, string? recordFile = null, Action<World>? services = null, Action<string>? prepare = null)
     {
         AsExecutable = recordFile is not null;
+        prepare?.Invoke(Data.Path);
         Game = AsExecutable
             ? new TestGame(seed: seed, dataDir: Data.Path, scripted: false, options: o => o with { RecordFile = recordFile },
-                services: w => w.Services.Set<IUrlOpener>(new FakeUrlOpener()))
+                services: w =>
+                {
+                    w.Services.Set<IUrlOpener>(new FakeUrlOpener());
+                    services?.Invoke(w);
+                })
             : new TestGame(seed: seed, dataDir: Data.Path, services: w =>
-                w.Services.Set<IAdMediation>(new HouseAdMediation(w, new HouseAdSettings { FillRate = 1f })));
+            {
+                w.Services.Set<IAdMediation>(new HouseAdMediation(w, new HouseAdSettings { FillRate = 1f }));
+                services?.Invoke(w);
+            });
     }
 
     public bool AsExecutable { get; }

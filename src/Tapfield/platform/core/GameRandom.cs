@@ -1,18 +1,34 @@
 namespace Tapfield.Platform.Core;
 
 /// <summary>
-/// The one seeded random source of a world: a seed plus an input script replays a session.
+/// A seeded random stream: a seed plus an input script replays a session. The world's own stream
+/// serves levels, screens and adverts; <see cref="Derive"/> gives a service a stream of its own.
 /// </summary>
 public sealed class GameRandom(int seed)
 {
-    private System.Random rng = new(seed);
+    private readonly System.Random rng = new(seed);
 
-    public int Seed { get; private set; } = seed;
+    public int Seed { get; } = seed;
 
-    public void Reseed(int seed)
+    /// <summary>
+    /// The seed of the stream named <paramref name="stream"/> under <paramref name="seed"/>: the same
+    /// in every run and on every machine, and unrelated to the seed itself or to other names.
+    /// </summary>
+    public static int Derive(int seed, string stream)
     {
-        Seed = seed;
-        rng = new System.Random(seed);
+        // FNV-1a over the name: string.GetHashCode changes from one process to the next.
+        ulong h = 14695981039346656037UL;
+        foreach (char c in stream)
+        {
+            h ^= c;
+            h *= 1099511628211UL;
+        }
+        // SplitMix64's finaliser, so seeds 1 and 2 do not give neighbouring streams.
+        ulong z = h ^ (uint)seed;
+        z = (z ^ (z >> 30)) * 0xBF58476D1CE4E5B9UL;
+        z = (z ^ (z >> 27)) * 0x94D049BB133111EBUL;
+        z ^= z >> 31;
+        return (int)(z & int.MaxValue);
     }
 
     /// <summary>An integer in [min, max); max ≤ min gives min.</summary>

@@ -19,6 +19,7 @@ public sealed class World
     private readonly List<Component> pendingStarts = [];
     private readonly List<EngineObject> destroyQueue = [];
     private readonly List<SceneObject> builtObjects = [];
+    private readonly Dictionary<string, GameRandom> streams = [];
     private int buildDepth;
     private double fixedAccumulator;
 
@@ -36,7 +37,19 @@ public sealed class World
     }
 
     public GameTime Time { get; } = new();
+    /// <summary>The game's stream: what levels, screens and adverts draw, and nothing else.</summary>
     public GameRandom Random { get; }
+
+    /// <summary>
+    /// A stream of its own for a service whose number of draws depends on the wall clock, the locale
+    /// or stored history, so the hour of the day never changes what a level draws.
+    /// </summary>
+    public GameRandom StreamFor(string service)
+    {
+        if (!streams.TryGetValue(service, out var stream))
+            streams[service] = stream = new GameRandom(GameRandom.Derive(Random.Seed, service));
+        return stream;
+    }
     public DebugLog Log { get; }
     public PointerInput Input { get; } = new();
     public PointerEvents Pointer { get; }

@@ -17,6 +17,8 @@ public sealed record GameOptions
     public bool NoAds { get; init; }
     public bool Offline { get; init; }
     public string? RemoteConfigUrl { get; init; }
+    /// <summary>Where the wall clock the game reads starts; null is the machine's own clock.</summary>
+    public DateTimeOffset? ClockStart { get; init; }
     /// <summary>Window frame cap; 0 is uncapped.</summary>
     public int Fps { get; init; } = 60;
 

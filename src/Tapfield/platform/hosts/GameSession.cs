@@ -54,6 +54,7 @@ public sealed class GameSession : IDisposable
         World.Services.Set(SaveFailures);
         World.Services.Set(options);
         if (audio is not null) World.Services.Set(audio);
+        if (options.ClockStart is { } start) World.Services.Set<TimeProvider>(new SessionWallClock(start, () => World.Time.timeAsDouble));
         configureServices?.Invoke(World);
         Log.Log($"Tapfield starting: seed {options.Seed}, data in {options.DataDir}");
         game.Build(World, options);
