@@ -9,6 +9,7 @@ namespace Tapfield.Tests.Faults;
 /// The real game killed outright (SIGKILL) at random moments and started again, many times on one
 /// data folder: what it saved must always read back, and the progress it saved must never go back.
 /// </summary>
+[Trait("Category", "Slow")]
 public class KillRestartTests(ITestOutputHelper output)
 {
     private const int Runs = 100;

@@ -5,6 +5,7 @@ using Xunit.Abstractions;
 namespace Tapfield.Tests.Proof;
 
 /// <summary>Random short sessions over every level: nothing may throw, stack screens or skip levels.</summary>
+[Trait("Category", "Slow")]
 public class FuzzTests(ITestOutputHelper output)
 {
     private static int Setting(string name, int fallback) =>
@@ -13,14 +14,13 @@ public class FuzzTests(ITestOutputHelper output)
     [Fact]
     public void Random_sessions_never_throw_stack_screens_leave_level_objects_or_jump_levels()
     {
+        // Always the same sessions, however fast the machine: a slow one takes longer, never checks less.
         int sessions = Setting("TAPFIELD_FUZZ_SESSIONS", 2000);
         int firstSeed = Setting("TAPFIELD_FUZZ_SEED", 1);
-        // A slow machine runs fewer sessions rather than holding CI up.
-        var budget = TimeSpan.FromSeconds(Setting("TAPFIELD_FUZZ_SECONDS", 180));
         var clock = Stopwatch.StartNew();
         int ran = 0, results = 0;
         using var dir = new TempDir();
-        for (; ran < sessions && clock.Elapsed < budget; ran++)
+        for (; ran < sessions; ran++)
         {
             int seed = firstSeed + ran;
             string data = Path.Combine(dir.Path, "data");

@@ -4,12 +4,12 @@ namespace Tapfield.Tests.Support;
 
 /// <summary>
 /// Starts the real game executable, with a display: the session's own, or an Xvfb server started
-/// here when DISPLAY is unset (and stopped when disposed).
+/// here when DISPLAY is unset (stopped when the test run ends).
 /// </summary>
 public sealed class GameProcess : IDisposable
 {
     private static readonly Lock DisplayLock = new();
-    private static Process? xvfb;
+    private static PrivateDisplay? shared;
     private static string? display;
 
     public static string GameDll
@@ -33,6 +33,7 @@ public sealed class GameProcess : IDisposable
         }
     }
 
+    /// <summary>The session's DISPLAY, or one Xvfb server for the whole test run when it is unset.</summary>
     public static string Display
     {
         get
@@ -42,24 +43,9 @@ public sealed class GameProcess : IDisposable
                 if (display is not null) return display;
                 string? own = Environment.GetEnvironmentVariable("DISPLAY");
                 if (!string.IsNullOrEmpty(own)) return display = own;
-                for (int n = 90; n < 140; n++)
-                {
-                    if (File.Exists($"/tmp/.X11-unix/X{n}") || File.Exists($"/tmp/.X{n}-lock")) continue;
-                    var psi = new ProcessStartInfo("Xvfb", [$":{n}", "-screen", "0", "1280x1024x24", "-nolisten", "tcp"])
-                    {
-                        RedirectStandardError = true,
-                        RedirectStandardOutput = true,
-                    };
-                    xvfb = Process.Start(psi)!;
-                    for (int i = 0; i < 100 && !File.Exists($"/tmp/.X11-unix/X{n}"); i++) Thread.Sleep(50);
-                    if (xvfb.HasExited) continue;
-                    AppDomain.CurrentDomain.ProcessExit += static (_, _) =>
-                    {
-                        try { xvfb?.Kill(); } catch (InvalidOperationException) { }
-                    };
-                    return display = $":{n}";
-                }
-                throw new InvalidOperationException("Could not start Xvfb (is the xvfb package installed?)");
+                shared = new PrivateDisplay();
+                AppDomain.CurrentDomain.ProcessExit += static (_, _) => shared?.Dispose();
+                return display = shared.Name;
             }
         }
     }

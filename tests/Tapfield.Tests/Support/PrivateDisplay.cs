@@ -27,7 +27,7 @@ public sealed class PrivateDisplay : IDisposable
         }
         catch (System.ComponentModel.Win32Exception e)
         {
-            throw new InvalidOperationException("Could not start Xvfb (is the xvfb package installed?)", e);
+            throw new InvalidOperationException("Cannot start Xvfb for the window tests: install xvfb (sudo apt-get install xvfb xauth), or run without them: dotnet test --filter Category!=Window", e);
         }
         server.ErrorDataReceived += static (_, _) => { };
         server.BeginErrorReadLine();
@@ -35,7 +35,7 @@ public sealed class PrivateDisplay : IDisposable
         if (!line.Wait(TimeSpan.FromSeconds(10)) || !int.TryParse(line.Result, out int n))
         {
             Dispose();
-            throw new InvalidOperationException("Xvfb did not say which display it took.");
+            throw new InvalidOperationException("Xvfb did not start (no display number within 10 s); is another X server or a missing library in the way? Try: Xvfb -displayfd 1");
         }
         Name = $":{n}";
     }

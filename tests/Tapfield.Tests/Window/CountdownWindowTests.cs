@@ -11,10 +11,10 @@ public class CountdownWindowTests
     {
         using var game = new GameProcess();
         // Close the welcome advert if one came, tap once loading is surely done, then leave the level alone.
-        File.WriteAllText(game.Data.File("play.txt"), "380 click btnCloseAd\n420 click btnTap\n");
+        File.WriteAllText(game.Data.File("play.txt"), FixedSteps.Add("380 click btnCloseAd\n420 click btnTap\n", 3200));
         string report = game.Data.File("report.json"), shot = game.Data.File("lost.png");
 
-        game.Run("--frames", "3200", "--seed", "3", "--input", game.Data.File("play.txt"), "--report", report, "--screenshot", shot);
+        game.Run("--frames", "3200", "--fps", "0", "--seed", "3", "--input", game.Data.File("play.txt"), "--report", report, "--screenshot", shot);
 
         Assert.True(game.ExitCode == 0, game.Stderr);
         using var doc = JsonDocument.Parse(File.ReadAllText(report));

@@ -106,15 +106,22 @@ public class ScreenshotWindowTests(ITestOutputHelper output)
 
     public static string ArtifactFolder => Artifacts.Folder("screens");
 
+    // The wall clock the reminders run by: it starts here and moves with game time.
+    private const string ClockStart = "2026-12-25T13:00:00";
+
     [Fact]
     public async Task Every_screen_and_level_is_drawn_and_no_two_pictures_are_alike()
     {
-        string folder = ArtifactFolder;
-        Directory.CreateDirectory(folder);
-        foreach (var old in Directory.GetFiles(folder, "*.png").Concat(Directory.GetFiles(folder, "*.log"))) File.Delete(old);
+        // Taken in a folder of this run's own and copied out at the end, so a second run of the
+        // suite on this machine cannot remove a picture between its taking and its check.
+        using var taken = new TempDir();
+        string folder = taken.Path;
 
         // One display each, so the windows run side by side without taking focus from each other.
         var games = await Task.WhenAll(Runs.Select(run => Task.Run(() => Play(run.Level, run.Script, run.Reminders, folder))));
+        string kept = ArtifactFolder;
+        foreach (var old in Directory.GetFiles(kept, "*.png").Concat(Directory.GetFiles(kept, "*.log"))) File.Delete(old);
+        foreach (var f in Directory.GetFiles(folder)) File.Copy(f, Path.Combine(kept, Path.GetFileName(f)), overwrite: true);
         foreach (var g in games) Assert.True(g.ExitCode == 0, g.Stderr);
 
         var expected = Runs.SelectMany(r => InputScript.Parse(r.Script)).Where(e => e.Action == ScriptAction.Shot).Select(e => e.Target!).ToList();
@@ -164,22 +171,24 @@ public class ScreenshotWindowTests(ITestOutputHelper output)
             if (level is { } l) prefs.SetInt(GameManager.LEVEL_KEY_INDEX, l);
             if (reminders) PlanReminders(game, prefs);
         }
-        File.WriteAllText(game.Data.File("play.txt"), script);
         int frames = InputScript.Parse(script).Max(e => e.Frame) + 5;
-        game.Run("--frames", frames.ToString(CultureInfo.InvariantCulture), "--seed", "5", "--input", game.Data.File("play.txt"), "--screenshot-dir", folder);
+        File.WriteAllText(game.Data.File("play.txt"), FixedSteps.Add(script, frames));
+        game.Run("--frames", frames.ToString(CultureInfo.InvariantCulture), "--fps", "0", "--seed", "5", "--clock", ClockStart,
+            "--input", game.Data.File("play.txt"), "--screenshot-dir", folder);
         // Kept beside the pictures, for when one is missing or shows something else.
         File.Copy(game.Data.File("tapfield.log"), Path.Combine(folder, $"level-{level ?? 0}.log"), overwrite: true);
         game.Dispose();
         return game;
     }
 
-    // Already launched today, so the start keeps what is planned; the reminders then come due one
-    // after another from about 14 s on, each shown for a few seconds.
+    // Already launched that day, so the start keeps what is planned; the reminders then come due
+    // one after another from 14 s of game time on, each shown for a few seconds.
     private static void PlanReminders(GameProcess game, PreferenceStore prefs)
     {
+        var start = DateTime.Parse(ClockStart, CultureInfo.InvariantCulture);
         prefs.SetString(NotificationController.FirstLaunchKeyOf(DesktopPlatform.DefaultApplicationIdentifier, CultureInfo.CurrentCulture),
-            DateTime.SpecifyKind(DateTime.Now, DateTimeKind.Unspecified).ToString("o", CultureInfo.InvariantCulture));
-        var due = DateTime.UtcNow.AddSeconds(14);
+            NotificationController.WriteFirstLaunch(start));
+        var due = new DateTimeOffset(start, TimeZoneInfo.Local.GetUtcOffset(start)).UtcDateTime.AddSeconds(14);
         var list = string.Join(",", Enumerable.Range(0, 4).Select(k =>
             $$"""{"id": {{9001 + k}}, "due": "{{due.AddSeconds(k).ToString("o", CultureInfo.InvariantCulture)}}", "title": "Tapfield", "message": "A fresh level is waiting for you."}"""));
         File.WriteAllText(game.Data.File(LocalNotificationService.FileName), $$"""{"reminders": [{{list}}]}""");

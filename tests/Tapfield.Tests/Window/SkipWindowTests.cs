@@ -29,10 +29,10 @@ public class SkipWindowTests
     public void Losing_the_first_level_and_pressing_skip_three_times_goes_on_to_the_second()
     {
         using var game = new GameProcess();
-        File.WriteAllText(game.Data.File("play.txt"), Script);
+        File.WriteAllText(game.Data.File("play.txt"), FixedSteps.Add(Script, 3330));
         string report = game.Data.File("report.json");
 
-        game.Run("--frames", "3330", "--seed", "5", "--input", game.Data.File("play.txt"), "--report", report);
+        game.Run("--frames", "3330", "--fps", "0", "--seed", "5", "--input", game.Data.File("play.txt"), "--report", report);
 
         Assert.True(game.ExitCode == 0, game.Stderr);
         using var doc = JsonDocument.Parse(File.ReadAllText(report));

@@ -18,9 +18,9 @@ public class SoundWindowTests(ITestOutputHelper output)
     // Compared at a quarter of the rate: the jingle's notes are all far below 5 kHz.
     private const int Step = 4;
 
-    // Held on the candy from the tap: with this seed the triangle, carved in 7 s, wins at about frame 960.
+    // Held on the candy from the tap: with this seed the shape, carved in 9 s, wins at frame 1080.
     private const string CarveCandy = "380 click btnCloseAd\n420 click btnTap\n425 down @Candy\n";
-    private const int Frames = 1080;
+    private const int Frames = 1260;
 
     // The log's clock and the recording agree to within a few audio buffers.
     private const double SearchSeconds = 0.4;
@@ -43,7 +43,7 @@ public class SoundWindowTests(ITestOutputHelper output)
         using (var game = new GameProcess())
         {
             using (var prefs = new PreferenceStore(game.Data.File("prefs.json"))) prefs.SetInt(GameManager.LEVEL_KEY_INDEX, 1);
-            File.WriteAllText(game.Data.File("play.txt"), CarveCandy);
+            File.WriteAllText(game.Data.File("play.txt"), FixedSteps.Add(CarveCandy, Frames));
             game.ExtraEnvironment["PULSE_SERVER"] = server.Server;
 
             float[] recorded;
@@ -64,16 +64,20 @@ public class SoundWindowTests(ITestOutputHelper output)
             // The device closes just after the last frame, so the recording's sound ends there.
             int end = Array.FindLastIndex(recorded, static s => Math.Abs(s) > 1e-4f);
             Assert.True(end > 0, "the recording is silence from start to end");
+            // At the 60 fps cap a frame of 1/60 s of game time never takes less real time, and may take
+            // more on a loaded machine: the jingle may start earlier in the recording than the game's
+            // clock says, by up to the whole gap again (a machine at half speed).
             int expected = end - (int)((stopped - won) * Rate);
+            int slack = (int)((stopped - won) * Rate / Step);
             Assert.True(expected > 5 * Rate, $"the win came {expected / (double)Rate:F2} s into a recording that should hold the whole level");
 
             var jingle = Downsample(ClipSynth.Win().Samples);
             var sound = Downsample(recorded);
             int at = expected / Step, reach = (int)(SearchSeconds * Rate / Step);
-            var (lag, match, gain) = BestMatch(sound, jingle, at - reach, at + reach);
+            var (lag, match, gain) = BestMatch(sound, jingle, at - slack - reach, at + reach);
             double rms = Rms(sound, lag, jingle.Length);
             // Before the result, ending where the jingle would start, the jingle must not be found.
-            var (_, before, _) = BestMatch(sound, jingle, at - 5 * Rate / Step, at - jingle.Length - reach);
+            var (_, before, _) = BestMatch(sound, jingle, at - slack - 5 * Rate / Step, at - slack - jingle.Length - reach);
             output.WriteLine(FormattableString.Invariant(
                 $"win at {won:F3} s of game time, {expected / (double)Rate:F2} s into the recording; jingle found {(lag - at) * Step * 1000.0 / Rate:F0} ms from there, match {match:F2}, gain {gain:F2}, rms {rms:F3}; best match before the result {before:F2}"));
 

@@ -19,7 +19,7 @@ public class StartScreenWindowTests
         string shot = game.Data.File("shot.png"), report = game.Data.File("report.json");
 
         // Past the loading bar (about two seconds) to the start screen, closing the welcome advert if one came.
-        File.WriteAllText(game.Data.File("close.txt"), "400 click btnCloseAd\n");
+        File.WriteAllText(game.Data.File("close.txt"), FixedSteps.Add("400 click btnCloseAd\n", 460));
         game.Run("--frames", "460", "--seed", "1", "--input", game.Data.File("close.txt"), "--screenshot", shot, "--report", report);
 
         Assert.True(game.ExitCode == 0, game.Stderr);
