@@ -14,6 +14,8 @@ public sealed class TapfieldGame : IGame
         MainScene.Build(world, options);
     }
 
+    public string StartControl => "btnTap";
+
     public void Shutdown(World world) => ServiceWiring.DisposeAll(world);
 
     private static bool Shown(Component? screen) => screen is not null && screen.gameObject.activeInHierarchy;

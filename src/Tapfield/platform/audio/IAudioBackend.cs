@@ -17,6 +17,12 @@ public interface IAudioBackend : IDisposable
     {
     }
 
+    /// <summary>Scales every voice, playing or to come: 0 mutes the game, 1 plays it as mixed.</summary>
+    float MasterVolume { get; set; }
+
+    /// <summary>While true every voice holds where it is; false goes on from there.</summary>
+    bool Paused { get; set; }
+
     /// <summary>Called once a frame on the main thread: refills streams and reclaims finished voices.</summary>
     void Update();
 }

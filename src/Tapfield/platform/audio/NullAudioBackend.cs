@@ -11,6 +11,10 @@ public sealed class NullAudioBackend : IAudioBackend
     private readonly Func<double> clock;
     private readonly Stack<Voice> spare = [];
     private bool disposed;
+    private float masterVolume = 1f;
+    private bool paused;
+    private double pausedAt;
+    private double heldFor;
 
     /// <param name="clock">Seconds, from any origin; only differences are read.</param>
     public NullAudioBackend(Func<double> clock)
@@ -26,6 +30,27 @@ public sealed class NullAudioBackend : IAudioBackend
     }
 
     public bool IsAvailable => false;
+
+    public float MasterVolume
+    {
+        get => masterVolume;
+        set => masterVolume = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);
+    }
+
+    /// <summary>While paused the voices' clock stands still, so a clip ends as late as it would have sounded.</summary>
+    public bool Paused
+    {
+        get => paused;
+        set
+        {
+            if (value == paused) return;
+            paused = value;
+            if (paused) pausedAt = clock();
+            else heldFor += clock() - pausedAt;
+        }
+    }
+
+    private double Now() => (paused ? pausedAt : clock()) - heldFor;
 
     public IAudioVoice Play(AudioClip clip, float volume, bool loop)
     {
@@ -83,7 +108,7 @@ public sealed class NullAudioBackend : IAudioBackend
         {
             Clip = clip;
             Loop = loop;
-            startedAt = owner.clock();
+            startedAt = owner.Now();
             stopped = false;
             Released = false;
             SetVolume(volume);
@@ -92,7 +117,7 @@ public sealed class NullAudioBackend : IAudioBackend
         public float Volume { get; private set; }
 
         public bool IsPlaying =>
-            !stopped && !owner.disposed && (Loop ? Clip.Samples.Length > 0 : owner.clock() - startedAt < Clip.Length);
+            !stopped && !owner.disposed && (Loop ? Clip.Samples.Length > 0 : owner.Now() - startedAt < Clip.Length);
 
         public void SetVolume(float volume) => Volume = float.IsNaN(volume) ? 0f : Math.Clamp(volume, 0f, 1f);
 

@@ -30,8 +30,10 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend
     private readonly List<MusicVoice> loops = [];
     private readonly Stack<SoundVoice> spareSounds = [];
     private readonly Stack<MusicVoice> spareLoops = [];
+    private readonly List<Sound> pausedSounds = [];
     private long playCount;
     private bool disposed;
+    private bool paused;
 
     private RaylibAudioBackend(Action<string> logWarning)
     {
@@ -40,6 +42,54 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend
     }
 
     public bool IsAvailable => !disposed;
+
+    public float MasterVolume
+    {
+        get => disposed ? 0f : Raylib.GetMasterVolume();
+        set
+        {
+            if (!disposed) Raylib.SetMasterVolume(ClampVolume(value));
+        }
+    }
+
+    public bool Paused
+    {
+        get => paused;
+        set
+        {
+            if (disposed || value == paused)
+            {
+                return;
+            }
+
+            paused = value;
+            if (paused)
+            {
+                foreach (var bank in banks.Values)
+                {
+                    bank?.PausePlaying(pausedSounds);
+                }
+
+                foreach (var voice in loops)
+                {
+                    Raylib.PauseMusicStream(voice.Music);
+                }
+            }
+            else
+            {
+                foreach (var sound in pausedSounds)
+                {
+                    Raylib.ResumeSound(sound);
+                }
+
+                pausedSounds.Clear();
+                foreach (var voice in loops)
+                {
+                    Raylib.ResumeMusicStream(voice.Music);
+                }
+            }
+        }
+    }
 
     /// <summary>
     /// Opens the device, or returns a silent backend on <paramref name="clock"/> after one warning when
@@ -107,7 +157,8 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend
 
     public void Update()
     {
-        if (disposed)
+        // A paused stream reads as stopped; it must not be reclaimed for that.
+        if (disposed || paused)
         {
             return;
         }
@@ -280,6 +331,18 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend
 
             Raylib.StopSound(oldest!.Sound);
             return oldest;
+        }
+
+        public void PausePlaying(List<Sound> paused)
+        {
+            foreach (var slot in slots)
+            {
+                if (Raylib.IsSoundPlaying(slot.Sound))
+                {
+                    Raylib.PauseSound(slot.Sound);
+                    paused.Add(slot.Sound);
+                }
+            }
         }
 
         public void Unload()

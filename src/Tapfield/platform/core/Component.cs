@@ -40,7 +40,7 @@ public abstract class Component : EngineObject
     // Engine services reached through the component, so game code reads like the engine it was written for.
     protected GameTime Time => World.Time;
     protected GameRandom Random => World.Random;
-    protected DebugLog Debug => World.Log;
+    protected GameDebugLog Debug => new(World.Log);
     protected PointerInput Input => World.Input;
 
     protected virtual void Awake() { }

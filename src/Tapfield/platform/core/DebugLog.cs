@@ -25,9 +25,14 @@ public sealed class DebugLog
 
     public void LogError(object? message) => Write(LogLevel.Error, message);
 
-    public void Write(LogLevel level, object? message)
+    /// <summary>A problem the player has to know about: the terminal shows it as well as the log file.</summary>
+    public void Notify(LogLevel level, string message) => Write(level, message, LogKind.Notice);
+
+    public void Write(LogLevel level, object? message) => Write(level, message, LogKind.Engine);
+
+    public void Write(LogLevel level, object? message, LogKind kind)
     {
-        var entry = new LogEntry(Clock(), level, message?.ToString() ?? "null");
+        var entry = new LogEntry(Clock(), level, message?.ToString() ?? "null", kind);
         if (entries.Count >= Capacity) entries.RemoveRange(0, Capacity / 4);
         entries.Add(entry);
         foreach (var sink in sinks)

@@ -4,7 +4,8 @@ namespace Tapfield.Platform.Core;
 /// Tells the player once per run that something could not be saved. A read-only data folder fails
 /// every file the game keeps, on every retry; one warning says it, the rest are info lines for the log file.
 /// </summary>
-public sealed class SaveFailureNotice(Action<LogLevel, string> log)
+/// <param name="notify">Where what the player must know goes (the terminal as well as the log); without it, <paramref name="log"/>.</param>
+public sealed class SaveFailureNotice(Action<LogLevel, string> log, Action<LogLevel, string>? notify = null)
 {
     private readonly HashSet<string> failing = new(StringComparer.Ordinal);
     private readonly Lock gate = new();
@@ -20,8 +21,12 @@ public sealed class SaveFailureNotice(Action<LogLevel, string> log)
             level = warned ? LogLevel.Info : LogLevel.Warning;
             warned = true;
         }
-        log(level, level == LogLevel.Warning ? message + " The game plays on, keeping in memory what it cannot save; this warning is not repeated for other files." : message);
+        if (level == LogLevel.Warning) (notify ?? log)(level, message + " The game plays on, keeping in memory what it cannot save; this warning is not repeated for other files.");
+        else log(level, message);
     }
+
+    /// <summary>A file that could not be read was moved aside (or could not be): the player may want it back.</summary>
+    public void SetAside(string message) => (notify ?? log)(LogLevel.Error, message);
 
     /// <summary>A write to <paramref name="path"/> worked after failing; a later failure is said again (in the log).</summary>
     public void Recovered(string path, string message)

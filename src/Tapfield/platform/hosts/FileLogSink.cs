@@ -36,7 +36,7 @@ public sealed class FileLogSink : IDisposable
         if (writer is null) return;
         try
         {
-            writer.WriteLine($"{e.Time.ToString("0.000", CultureInfo.InvariantCulture)} {e.Level.ToString().ToUpperInvariant()} {e.Message}");
+            writer.WriteLine($"{e.Time.ToString("0.000", CultureInfo.InvariantCulture)} {e.LevelTag} {e.Message}");
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {

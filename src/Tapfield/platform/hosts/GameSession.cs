@@ -1,24 +1,41 @@
 using System.Diagnostics;
+using System.Numerics;
 using System.Text.Json;
 using Tapfield.Platform.Audio;
 using Tapfield.Platform.Core;
 using Tapfield.Platform.Prefs;
+using Tapfield.Platform.UI;
 
 namespace Tapfield.Platform.Hosts;
 
 /// <summary>
 /// One run of the game, whatever shows it: the world, its log and preference store in the data
 /// folder, the scene, scripted input and the run report. The hosts only add a clock, a window or none.
+/// While the window is away (focus lost or minimised) no frame of play runs: the session's frames go
+/// on, so a script or a recording says when the window came back, but the world stands still.
 /// </summary>
-public sealed class GameSession : IDisposable
+public sealed class GameSession : ISessionInput, IDisposable
 {
+    /// <summary>How far sideways the pad's left and right lean the finger from where it went down (canvas pixels).</summary>
+    public const float PadSteer = 240f;
+
+    private const string PadFinger = "PadSouth";
+
     private readonly IGame game;
     private readonly FileLogSink logFile;
+    private readonly FoldingLogSink logFolding;
     private readonly ScriptPlayer? script;
     private readonly ScriptRecorder? recorder;
     private readonly Stopwatch frameWatch = new();
     private bool disposed;
     private bool shotsIgnored;
+    private bool pointerUsed;
+    private bool hostFocused = true, scriptFocused = true, hostMinimised, scriptMinimised;
+    private bool focused = true, minimised;
+    private Vector2? padAnchor;
+    private Vector2 padPoint;
+    private int padLean;
+    private Vector2? startPress;
 
     public GameSession(GameOptions options, IGame game, IFrameClock clock, IAudioBackend? audio = null,
         Action<World>? configureServices = null)
@@ -26,11 +43,14 @@ public sealed class GameSession : IDisposable
         Options = options;
         this.game = game;
         Log = new DebugLog();
+        // The terminal hears only what the player has to act on; everything else is for the log file.
         Log.AddSink(static e =>
         {
-            if (e.Level != LogLevel.Info) Console.Error.WriteLine($"tapfield: {e.Level.ToString().ToLowerInvariant()}: {e.Message}");
+            if (e.Kind != LogKind.Notice) return;
+            int end = e.Message.IndexOfAny(['\r', '\n']);
+            Console.Error.WriteLine($"tapfield: {(end < 0 ? e.Message : e.Message[..end])}");
         });
-        SaveFailures = new SaveFailureNotice(Log.Write);
+        SaveFailures = new SaveFailureNotice(Log.Write, Log.Notify);
         try
         {
             Directory.CreateDirectory(options.DataDir);
@@ -40,23 +60,28 @@ public sealed class GameSession : IDisposable
             SaveFailures.Failed(options.DataDir, $"Cannot create the data folder {options.DataDir}: {e.Message}");
         }
         logFile = new FileLogSink(Path.Combine(options.DataDir, "tapfield.log"), SaveFailures);
-        Log.AddSink(logFile.Write);
+        logFolding = new FoldingLogSink(logFile.Write);
+        Log.AddSink(logFolding.Write);
 
         var events = options.InputFile is null ? null : InputScript.Load(options.InputFile);
         if (options.RecordFile is not null) recorder = new ScriptRecorder(options.RecordFile, options.Seed);
         Clock = new ReplayClock(clock);
-        if (events is not null) script = new ScriptPlayer(events, Clock, recorder) { TakeShot = IgnoreShot };
+        if (events is not null) script = new ScriptPlayer(events, Clock, recorder) { TakeShot = IgnoreShot, Session = this };
 
         World = new World(Clock, options.Seed, Log);
         Prefs = new PreferenceStore(Path.Combine(options.DataDir, "prefs.json"), (level, msg) =>
             Log.Write(level switch { "error" => LogLevel.Error, "warning" => LogLevel.Warning, _ => LogLevel.Info }, msg), SaveFailures);
+        Settings = new SettingsFile(Path.Combine(options.DataDir, SettingsFile.FileName), Log.Write, SaveFailures);
         World.Services.Set(Prefs);
         World.Services.Set(SaveFailures);
+        World.Services.Set(Settings);
         World.Services.Set(options);
         if (audio is not null) World.Services.Set(audio);
         if (options.ClockStart is { } start) World.Services.Set<TimeProvider>(new SessionWallClock(start, () => World.Time.timeAsDouble));
         configureServices?.Invoke(World);
-        Log.Log($"Tapfield starting: seed {options.Seed}, data in {options.DataDir}");
+        Sound = new SoundSwitch(AudioBackends.Of(World), Settings);
+        World.Services.Set(Sound);
+        Log.Log($"Tapfield starting: seed {options.Seed}, data in {options.DataDir}{(Sound.Muted ? "; sound muted" : "")}");
         game.Build(World, options);
     }
 
@@ -66,6 +91,20 @@ public sealed class GameSession : IDisposable
     /// <summary>Says once that the data folder cannot be written, for every file the run keeps there.</summary>
     public SaveFailureNotice SaveFailures { get; }
     public PreferenceStore Prefs { get; }
+
+    /// <summary>The player's desktop choices (sound, window), kept apart from the game's progress.</summary>
+    public SettingsFile Settings { get; }
+
+    public SoundSwitch Sound { get; }
+
+    /// <summary>Frames of the session, played or paused; scripts and recordings count these.</summary>
+    public int Frame { get; private set; }
+
+    /// <summary>Frames the session stood still through (window away).</summary>
+    public int PausedFrames { get; private set; }
+
+    /// <summary>The window has lost focus or is minimised: no frame of play runs.</summary>
+    public bool Paused => !focused || minimised;
     public FrameStats Stats { get; } = new();
 
     /// <summary>The frames that ended with a level in play, apart from loading and menu screens.</summary>
@@ -89,17 +128,153 @@ public sealed class GameSession : IDisposable
         Log.Log($"No window: the input script's shots ('{name}' and any later) are not taken.");
     }
 
-    /// <summary>Runs one frame: due script events, the world's frame, the periodic prefs flush.</summary>
-    public void Step()
+    /// <summary>
+    /// Runs one frame: due script events, then the world's frame and the periodic prefs flush unless
+    /// the game is paused. True when a frame of play ran.
+    /// </summary>
+    public bool Step()
     {
-        script?.Feed(World, Keys);
+        int next = Frame + 1;
+        script?.Feed(World, Keys, next);
+        if (Paused)
+        {
+            // Replaying, a pause of the real window is no part of the script: its frames wait with the world.
+            if (script is null || (hostFocused && !hostMinimised))
+            {
+                Frame = next;
+                PausedFrames++;
+            }
+            Clock.Skip();
+            return false;
+        }
+        Frame = next;
         frameWatch.Restart();
         World.Step();
         double ms = frameWatch.Elapsed.TotalMilliseconds;
         Stats.Add(ms);
         if (game.InLevel(World)) LevelStats.Add(ms);
-        recorder?.Step(World.frameCount, Clock.Last);
+        recorder?.Step(Frame, Clock.Last);
         Prefs.Tick(World.Time.deltaTime);
+        return true;
+    }
+
+    /// <summary>The window's focus as the host sees it.</summary>
+    public void HostFocus(bool hasFocus)
+    {
+        hostFocused = hasFocus;
+        UpdateFocus();
+    }
+
+    /// <summary>The window's minimise as the host sees it.</summary>
+    public void HostMinimise(bool isMinimised)
+    {
+        hostMinimised = isMinimised;
+        UpdateMinimise();
+    }
+
+    void ISessionInput.Focus(bool hasFocus)
+    {
+        scriptFocused = hasFocus;
+        UpdateFocus();
+    }
+
+    void ISessionInput.Minimise(bool isMinimised)
+    {
+        scriptMinimised = isMinimised;
+        UpdateMinimise();
+    }
+
+    /// <summary>The mouse moved or pressed in the window: a pad press from now on holds where it is.</summary>
+    public void PointerUsed() => pointerUsed = true;
+
+    public bool PointerWasUsed => pointerUsed;
+
+    // The focus and pause moments reach the world as they always have; the pause only holds the frames.
+    private void UpdateFocus()
+    {
+        bool now = hostFocused && scriptFocused;
+        if (now == focused) return;
+        focused = now;
+        World.SendApplicationFocus(now);
+        recorder?.Focus(Frame + 1, now);
+        PauseChanged();
+    }
+
+    private void UpdateMinimise()
+    {
+        bool now = hostMinimised || scriptMinimised;
+        if (now == minimised) return;
+        minimised = now;
+        World.SendApplicationPause(now);
+        recorder?.Minimise(Frame + 1, now);
+        PauseChanged();
+    }
+
+    private void PauseChanged()
+    {
+        AudioBackends.Of(World).Paused = Paused;
+        Log.Log(Paused ? $"Paused at frame {World.frameCount}: the window is away." : $"Going on at frame {World.frameCount}.");
+    }
+
+    /// <summary>A key went down or up: the game's keys, and M for the sound.</summary>
+    public void Key(string key, bool down)
+    {
+        Keys.Key(World, key, down);
+        if (down && key.Equals("M", StringComparison.OrdinalIgnoreCase)) Sound.Toggle();
+    }
+
+    /// <summary>A gamepad button went down or up (the host turns the stick into Left and Right).</summary>
+    public void Pad(PadButton button, bool down)
+    {
+        var input = World.Input;
+        switch (button)
+        {
+            case PadButton.South:
+                if (down)
+                {
+                    // The finger goes down where the pointer is, or mid-screen before the mouse was ever used.
+                    var at = pointerUsed ? input.mousePosition : new Vector2(Canvas.ReferenceWidth / 2, Canvas.ReferenceHeight / 2);
+                    if (!pointerUsed) input.QueueMove(at);
+                    if (!input.IsHeld) padAnchor = padPoint = at;
+                    Keys.Hold(World, PadFinger, true, at);
+                    Lean();
+                }
+                else
+                {
+                    Keys.Hold(World, PadFinger, false, padAnchor is null ? null : padPoint);
+                    padAnchor = null;
+                }
+                break;
+            case PadButton.East or PadButton.Back:
+                input.QueueKey("Escape", down);
+                break;
+            case PadButton.Left or PadButton.Right:
+                input.QueueKey(button.ToString(), down);
+                int dir = button == PadButton.Left ? -1 : 1;
+                padLean = down ? dir : padLean == dir ? 0 : padLean;
+                Lean();
+                break;
+            case PadButton.Start:
+                if (down && !input.IsHeld && startPress is null && ScriptPlayer.Locate(World, game.StartControl) is { } p)
+                {
+                    input.QueueDown(p);
+                    startPress = p;
+                }
+                else if (!down && startPress is { } q)
+                {
+                    input.QueueUp(q);
+                    startPress = null;
+                }
+                break;
+        }
+    }
+
+    // Held by the pad, the finger leans left or right of where it went down, which steers as a sideways drag does.
+    private void Lean()
+    {
+        if (padAnchor is not { } a || !Keys.IsHolding(PadFinger)) return;
+        padPoint = a + new Vector2(padLean * PadSteer, 0);
+        World.Input.QueueMove(padPoint);
     }
 
     public void WriteReport(string path)
@@ -109,7 +284,8 @@ public sealed class GameSession : IDisposable
             using var stream = File.Create(path);
             using var w = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true });
             w.WriteStartObject();
-            w.WriteNumber("frames", World.frameCount);
+            w.WriteNumber("frames", Frame);
+            w.WriteNumber("pausedFrames", PausedFrames);
             game.Describe(World, w);
             w.WriteNumber("firstFrameMs", Math.Round(Stats.FirstFrameMs ?? 0, 1));
             WriteFrameTimes(w, "frameMs", Stats, withCount: false);
@@ -144,6 +320,7 @@ public sealed class GameSession : IDisposable
         game.Shutdown(World);
         Prefs.Dispose();
         Log.Log("Tapfield stopped.");
+        logFolding.Flush();
         logFile.Dispose();
     }
 }

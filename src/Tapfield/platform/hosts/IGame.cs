@@ -13,6 +13,9 @@ public interface IGame
     /// <summary>A level is being played (not loading, a menu or a result screen): the report times these frames apart.</summary>
     bool InLevel(World world);
 
+    /// <summary>The control a gamepad's Start button taps (the start screen's).</summary>
+    string StartControl { get; }
+
     /// <summary>The session is ending: let go of what the game opened (service files, connections).</summary>
     void Shutdown(World world);
 }

@@ -6,7 +6,8 @@ namespace Tapfield.Platform.Hosts;
 /// <summary>
 /// Parses input scripts, one event a line: <c>&lt;frame&gt; down|move|up &lt;x&gt; &lt;y&gt;</c> or with
 /// <c>@Name</c> for the point, <c>&lt;frame&gt; click Name</c>, <c>&lt;frame&gt; key Name down|up</c>,
-/// <c>&lt;frame&gt; focus off|on</c>, <c>&lt;frame&gt; dt &lt;seconds&gt;</c>, <c>&lt;frame&gt; shot name</c>; <c>#</c> comments.
+/// <c>&lt;frame&gt; focus off|on</c>, <c>&lt;frame&gt; minimise on|off</c>, <c>&lt;frame&gt; pad Button down|up</c>,
+/// <c>&lt;frame&gt; dt &lt;seconds&gt;</c>, <c>&lt;frame&gt; shot name</c>; <c>#</c> comments.
 /// </summary>
 public static class InputScript
 {
@@ -61,6 +62,19 @@ public static class InputScript
                     events.Add(new ScriptEvent(frame, parts[2].Equals("on", StringComparison.OrdinalIgnoreCase) ? ScriptAction.FocusBack : ScriptAction.FocusLost,
                         default, null, null, lineNo));
                     break;
+                case "minimise":
+                    if (parts.Length != 3 || parts[2].ToLowerInvariant() is not ("off" or "on"))
+                        Fail("'minimise' takes 'on' or 'off'");
+                    events.Add(new ScriptEvent(frame, parts[2].Equals("on", StringComparison.OrdinalIgnoreCase) ? ScriptAction.MinimiseOn : ScriptAction.MinimiseOff,
+                        default, null, null, lineNo));
+                    break;
+                case "pad":
+                    if (parts.Length != 4 || !Enum.TryParse<PadButton>(parts[2], ignoreCase: true, out var button) || !Enum.IsDefined(button)
+                        || parts[3].ToLowerInvariant() is not ("down" or "up"))
+                        Fail($"'pad' takes a button ({string.Join(", ", Enum.GetNames<PadButton>())}) and 'down' or 'up'");
+                    events.Add(new ScriptEvent(frame, parts[3].Equals("down", StringComparison.OrdinalIgnoreCase) ? ScriptAction.PadDown : ScriptAction.PadUp,
+                        default, null, button.ToString(), lineNo));
+                    break;
                 case "dt":
                     if (parts.Length != 3 || !double.TryParse(parts[2], NumberStyles.Float, CultureInfo.InvariantCulture, out double dt)
                         || !double.IsFinite(dt) || dt < 0 || dt > 1)
@@ -74,7 +88,7 @@ public static class InputScript
                     events.Add(new ScriptEvent(frame, ScriptAction.Shot, default, parts[2], null, lineNo));
                     break;
                 default:
-                    Fail($"unknown action '{parts[1]}' (down, move, up, click, key, focus, dt, shot)");
+                    Fail($"unknown action '{parts[1]}' (down, move, up, click, key, focus, minimise, pad, dt, shot)");
                     break;
             }
         }

@@ -72,6 +72,19 @@ public sealed class RaylibRenderer : IDisposable
         else EndTarget();
     }
 
+    /// <summary>The small card that says the game stands still, over whatever is drawn; call between BeginDrawing and EndDrawing.</summary>
+    public void DrawPausedCard()
+    {
+        UpdateViewport();
+        if (viewW <= 0 || viewH <= 0) return;
+        Raylib.DrawRectangle(viewX, viewY, viewW, viewH, new Color(0, 0, 0, 110));
+        float w = viewW * 0.44f, h = viewH * 0.085f;
+        var card = new Rectangle(viewX + (viewW - w) / 2, viewY + (viewH - h) / 2, w, h);
+        Raylib.DrawRectangleRounded(card, 0.45f, 12, new Color(250, 248, 242, 240));
+        Raylib.DrawRectangleRoundedLinesEx(card, 0.45f, 12, MathF.Max(1.5f, viewH * 0.003f), new Color(40, 44, 60, 255));
+        text.Draw("Paused", card, TextAnchor.Center, h * 0.52f, new Color(40, 44, 60, 255), outline: false);
+    }
+
     /// <summary>A window pixel as a reference-canvas pixel, through the current letterbox.</summary>
     public Vector2 WindowToCanvas(Vector2 windowPixel)
     {

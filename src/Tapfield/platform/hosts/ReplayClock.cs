@@ -16,6 +16,13 @@ public sealed class ReplayClock(IFrameClock inner) : IFrameClock
     /// <summary>The next frame lasts this long, whatever the host's clock says.</summary>
     public void UseNext(double seconds) => next = seconds;
 
+    /// <summary>A frame that is not played (the game is paused): its time is let go, not saved up for the next.</summary>
+    public void Skip()
+    {
+        inner.NextFrameSeconds();
+        next = null;
+    }
+
     public double NextFrameSeconds()
     {
         // The host's clock still ticks, so a measured frame after a replayed one does not span both.

@@ -28,10 +28,18 @@ public sealed class ScriptPlayer
 
     public bool Finished => next >= events.Count && pendingReleases.Count == 0;
 
+    /// <summary>
+    /// Takes the keys, focus, minimise and pad lines, and records focus and minimise itself; without it
+    /// they go straight to the world (and the finger keys) and are recorded here.
+    /// </summary>
+    public ISessionInput? Session { get; set; }
+
     /// <summary>Queues every event due at the frame the world is about to run.</summary>
-    public void Feed(World world, FingerKeys keys)
+    public void Feed(World world, FingerKeys keys) => Feed(world, keys, world.frameCount + 1);
+
+    /// <summary>Queues every event due at <paramref name="frame"/> of the session (paused frames count too).</summary>
+    public void Feed(World world, FingerKeys keys, int frame)
     {
-        int frame = world.frameCount + 1;
         for (int i = pendingReleases.Count - 1; i >= 0; i--)
         {
             if (pendingReleases[i].Frame > frame) continue;
@@ -46,13 +54,33 @@ public sealed class ScriptPlayer
             {
                 case ScriptAction.KeyDown or ScriptAction.KeyUp:
                     bool down = e.Action == ScriptAction.KeyDown;
-                    keys.Key(world, e.Key!, down);
+                    if (Session is { } s) s.Key(e.Key!, down);
+                    else keys.Key(world, e.Key!, down);
                     recorder?.Key(frame, e.Key!, down);
                     continue;
                 case ScriptAction.FocusLost or ScriptAction.FocusBack:
                     bool focused = e.Action == ScriptAction.FocusBack;
-                    world.SendApplicationFocus(focused);
-                    recorder?.Focus(frame, focused);
+                    if (Session is { } fs) fs.Focus(focused);
+                    else
+                    {
+                        world.SendApplicationFocus(focused);
+                        recorder?.Focus(frame, focused);
+                    }
+                    continue;
+                case ScriptAction.MinimiseOn or ScriptAction.MinimiseOff:
+                    bool minimised = e.Action == ScriptAction.MinimiseOn;
+                    if (Session is { } ms) ms.Minimise(minimised);
+                    else
+                    {
+                        world.SendApplicationPause(minimised);
+                        recorder?.Minimise(frame, minimised);
+                    }
+                    continue;
+                case ScriptAction.PadDown or ScriptAction.PadUp:
+                    var button = Enum.Parse<PadButton>(e.Key!);
+                    bool pressed = e.Action == ScriptAction.PadDown;
+                    Session?.Pad(button, pressed);
+                    recorder?.Pad(frame, button, pressed);
                     continue;
                 case ScriptAction.Step:
                     clock?.UseNext(e.Seconds);
@@ -69,6 +97,7 @@ public sealed class ScriptPlayer
                 }
                 p = found;
             }
+            Session?.PointerUsed();
             switch (e.Action)
             {
                 case ScriptAction.Down: world.Input.QueueDown(p); recorder?.Pointer(frame, "down", p); break;

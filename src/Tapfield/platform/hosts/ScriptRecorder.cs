@@ -13,7 +13,7 @@ public sealed class ScriptRecorder : IDisposable
     {
         // Every line reaches the file at once: a recording matters most when the game went down.
         writer = new StreamWriter(path) { AutoFlush = true };
-        writer.WriteLine("# Tapfield input script: <frame> down|move|up <x> <y> in 1080x1920 canvas pixels; <frame> key <Name> down|up; <frame> focus off|on; <frame> dt <seconds>");
+        writer.WriteLine("# Tapfield input script: <frame> down|move|up <x> <y> in 1080x1920 canvas pixels; <frame> key <Name> down|up; <frame> focus off|on; <frame> minimise on|off; <frame> pad <Button> down|up; <frame> dt <seconds>");
         writer.WriteLine($"# replay with --seed {seed} and the data folder as it was when the session began");
     }
 
@@ -28,6 +28,10 @@ public sealed class ScriptRecorder : IDisposable
     public void Key(int frame, string key, bool down) => writer.WriteLine($"{frame} key {key} {(down ? "down" : "up")}");
 
     public void Focus(int frame, bool focused) => writer.WriteLine($"{frame} focus {(focused ? "on" : "off")}");
+
+    public void Minimise(int frame, bool minimised) => writer.WriteLine($"{frame} minimise {(minimised ? "on" : "off")}");
+
+    public void Pad(int frame, PadButton button, bool down) => writer.WriteLine($"{frame} pad {button} {(down ? "down" : "up")}");
 
     public void Dispose() => writer.Dispose();
 }

@@ -335,11 +335,23 @@ public sealed class PreferenceStore : IDisposable
         try
         {
             File.Move(FilePath, target);
-            Log(Error, $"Preferences file '{FilePath}' was unusable because {reason}. Moved it to '{target}' and started with defaults.");
+            SetAside($"Preferences file '{FilePath}' was unusable because {reason}. Moved it to '{target}' and started with defaults.");
         }
         catch (Exception ex) when (IsFileSystemFailure(ex))
         {
-            Log(Error, $"Preferences file '{FilePath}' was unusable because {reason}. Could not move it to '{target}' ({ex.Message}); started with defaults.");
+            SetAside($"Preferences file '{FilePath}' was unusable because {reason}. Could not move it to '{target}' ({ex.Message}); started with defaults.");
+        }
+    }
+
+    private void SetAside(string message)
+    {
+        if (_saveFailures is null)
+        {
+            Log(Error, message);
+        }
+        else
+        {
+            _saveFailures.SetAside(message);
         }
     }
 

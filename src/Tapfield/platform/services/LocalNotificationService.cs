@@ -254,12 +254,18 @@ public sealed class LocalNotificationService : ILocalNotificationService
         try
         {
             File.Move(FilePath, target);
-            Log(LogLevel.Error, $"Reminders file '{FilePath}' was unusable ({reason}); moved it to '{target}' and started with no reminders.");
+            SetAside($"Reminders file '{FilePath}' was unusable ({reason}); moved it to '{target}' and started with no reminders.");
         }
         catch (Exception e) when (IsFileSystemFailure(e))
         {
-            Log(LogLevel.Error, $"Reminders file '{FilePath}' was unusable ({reason}) and could not be moved aside ({e.Message}); started with no reminders.");
+            SetAside($"Reminders file '{FilePath}' was unusable ({reason}) and could not be moved aside ({e.Message}); started with no reminders.");
         }
+    }
+
+    private void SetAside(string message)
+    {
+        if (saveFailures is null) Log(LogLevel.Error, message);
+        else saveFailures.SetAside(message);
     }
 
     private static bool IsFileSystemFailure(Exception e) =>
