@@ -5,7 +5,7 @@ using Tapfield.Screens;
 
 namespace Tapfield.Scene;
 
-/// <summary>The start screen's layout: the tap area, the five-slot strip, the hint and the hand.</summary>
+/// <summary>The start screen's layout: the tap area, the five-slot strip, the hint, the hand and the speaker.</summary>
 public static class StartScreen
 {
     private const float SlotSize = 150;
@@ -57,6 +57,16 @@ public static class StartScreen
             new Vector2(1000, 140), "Tap to start", 96, Color.white, outline: true);
         panel.hand = UiKit.Image(world, panelObject, "hand", new Vector2(0.5f, 0.82f), new Vector2(40, 0),
             new Vector2(170, 200), Sprites.Hand).gameObject;
+
+        // Top right, above the strip: in front of the tap area, so pressing it does not start the level.
+        var speaker = UiKit.Button(world, panelObject, "btnSound", new Vector2(1, 0), new Vector2(-78, 64),
+            new Vector2(104, 104), Sprites.Circle, new Color(0, 0, 0, 0.35f));
+        var soundButton = speaker.gameObject.AddComponent<SoundButton>();
+        soundButton.icon = UiKit.Image(world, speaker.gameObject, "soundIcon", new Vector2(0.5f, 0.5f), Vector2.Zero,
+            new Vector2(72, 72), Sprites.SoundOn);
+        soundButton.soundOn = Sprites.SoundOn;
+        soundButton.soundOff = Sprites.SoundOff;
+        speaker.onClick.AddListener(soundButton.Toggle);
         return panel;
     }
 }

@@ -128,7 +128,8 @@ internal sealed class SpritePainter
 
     // Shapes whose parts overlap, which would show through each other when see-through.
     private static bool IsLayered(SpriteShape shape) =>
-        shape is SpriteShape.Tick or SpriteShape.Cross or SpriteShape.Hand or SpriteShape.Arrow;
+        shape is SpriteShape.Tick or SpriteShape.Cross or SpriteShape.Hand or SpriteShape.Arrow
+            or SpriteShape.Speaker or SpriteShape.SpeakerMuted;
 
     private void DrawParts(SpriteShape shape, Rectangle r, float roundness, Color color, bool creasesFirst)
     {
@@ -169,7 +170,29 @@ internal sealed class SpritePainter
             case SpriteShape.Arrow:
                 Arrow(r, color);
                 break;
+            case SpriteShape.Speaker or SpriteShape.SpeakerMuted:
+                Speaker(Square(r), color, shape == SpriteShape.SpeakerMuted);
+                break;
         }
+    }
+
+    // A box and its cone, then two sound waves, or a cross where the waves would be.
+    private static void Speaker(Rectangle s, Color color, bool muted)
+    {
+        Rounded(s, 0.10f, 0.36f, 0.34f, 0.64f, 0.3f, color);
+        Raylib.DrawTriangle(At(s, 0.30f, 0.36f), At(s, 0.30f, 0.64f), At(s, 0.56f, 0.86f), color);
+        Raylib.DrawTriangle(At(s, 0.30f, 0.36f), At(s, 0.56f, 0.86f), At(s, 0.56f, 0.14f), color);
+        var c = At(s, 0.56f, 0.5f);
+        if (muted)
+        {
+            float t = s.Width * 0.08f;
+            RoundLine(At(s, 0.68f, 0.38f), At(s, 0.90f, 0.62f), t, color);
+            RoundLine(At(s, 0.90f, 0.38f), At(s, 0.68f, 0.62f), t, color);
+            return;
+        }
+        float w = s.Width;
+        Raylib.DrawRing(c, w * 0.13f, w * 0.20f, -45f, 45f, 16, color);
+        Raylib.DrawRing(c, w * 0.27f, w * 0.34f, -45f, 45f, 20, color);
     }
 
     private void Ellipse(Rectangle r, Color color)

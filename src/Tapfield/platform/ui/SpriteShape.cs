@@ -13,4 +13,6 @@ public enum SpriteShape
     Triangle,
     Cross,
     Arrow,
+    Speaker,
+    SpeakerMuted,
 }
