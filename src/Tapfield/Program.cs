@@ -23,7 +23,7 @@ public static class Program
         var clock = new Option<DateTimeOffset?>("--clock") { Description = "Start the wall clock the game reads (reminders, event times) at this date and time, then run it with game time, so such a session replays exactly." };
         var fps = new Option<int>("--fps") { Description = "Window frame cap; 0 = uncapped.", DefaultValueFactory = static _ => 60 };
 
-        var root = new RootCommand("Tapfield: short one-finger challenge levels.")
+        var root = new RootCommand(HelpText.Description)
         {
             dataDir, seed, headless, frames, input, record, screenshot, screenshotDir, report, noAds, offline, remoteConfig, clock, fps,
         };

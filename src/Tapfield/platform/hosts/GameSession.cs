@@ -48,7 +48,7 @@ public sealed class GameSession : ISessionInput, IDisposable
         {
             if (e.Kind != LogKind.Notice) return;
             int end = e.Message.IndexOfAny(['\r', '\n']);
-            Console.Error.WriteLine($"tapfield: {(end < 0 ? e.Message : e.Message[..end])}");
+            Console.Error.WriteLine($"tapfield: {e.Level.ToString().ToLowerInvariant()}: {(end < 0 ? e.Message : e.Message[..end])}");
         });
         SaveFailures = new SaveFailureNotice(Log.Write, Log.Notify);
         try
