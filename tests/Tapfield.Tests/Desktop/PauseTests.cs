@@ -72,6 +72,7 @@ public class PauseTests
             if (f == awayAt + Away / 2)
             {
                 Assert.True(g.Host.Session.Paused);
+                Assert.True(Tapfield.Platform.Audio.AudioBackends.Of(g.World).Paused);
                 Assert.Equal(awayAt - 1, g.World.frameCount);
                 Assert.Equal(timerAtLeaving, g.Hub.inGameManager!.timer);
             }

@@ -213,6 +213,8 @@ public sealed class GameSession : ISessionInput, IDisposable
     private void PauseChanged()
     {
         AudioBackends.Of(World).Paused = Paused;
+        // A game left in the background may be closed with the session (logout, shutdown): keep what was won.
+        if (Paused) Prefs.Save();
         Log.Log(Paused ? $"Paused at frame {World.frameCount}: the window is away." : $"Going on at frame {World.frameCount}.");
     }
 
