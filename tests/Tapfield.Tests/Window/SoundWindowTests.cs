@@ -59,7 +59,7 @@ public class SoundWindowTests(ITestOutputHelper output)
             var log = File.ReadAllLines(game.Data.File("tapfield.log"));
             Assert.True(log.Any(static l => l.EndsWith(RaylibAudioBackend.DeviceOpenedLog, StringComparison.Ordinal)),
                 "the game did not open the sound device: " + game.Stderr + "\n" + server.DaemonLog);
-            double won = LogTime(log, " INFO 111"), stopped = LogTime(log, " INFO Tapfield stopped.");
+            double won = LogTime(log, " DEBUG 111"), stopped = LogTime(log, " INFO Tapfield stopped.");
 
             // The device closes just after the last frame, so the recording's sound ends there.
             int end = Array.FindLastIndex(recorded, static s => Math.Abs(s) > 1e-4f);
