@@ -82,6 +82,32 @@ public class PauseTests
         Assert.Equal(straight, paused);
     }
 
+    // The app-open rule hears the minimise and the restore as it always has: the first return
+    // arms it, the next shows the welcome advert; a focus loss alone is no return from the background.
+    [Fact]
+    public void Coming_back_from_minimised_shows_the_welcome_advert_as_before_and_focus_alone_does_not()
+    {
+        using var dir = new TempDir();
+        File.WriteAllText(dir.File("play.txt"), """
+            380 click btnCloseAd
+            500 focus off
+            560 focus on
+            600 minimise on
+            700 minimise off
+            800 minimise on
+            900 minimise off
+            """);
+        using var g = new TestGame(dataDir: dir.File("data"), seed: 1, scripted: false, options: o => o with { InputFile = dir.File("play.txt") });
+        var ads = (Tapfield.Platform.Services.HouseAppOpenAds)Tapfield.Platform.Services.AppOpenAds.Of(g.World);
+        g.Step(450);
+        Assert.Equal(1, ads.ShowCount);
+        g.Step(350);
+        Assert.Equal(1, ads.ShowCount);
+        g.Step(110);
+        Assert.Equal(2, ads.ShowCount);
+        Assert.Equal(260, g.Host.Session.PausedFrames);
+    }
+
     [Fact]
     public void A_recording_with_the_window_away_replays_to_the_same_world()
     {
