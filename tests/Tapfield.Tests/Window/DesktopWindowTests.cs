@@ -17,7 +17,9 @@ public class DesktopWindowTests
         // No sound server to find: the device fails, and ALSA has its say, in the log file only.
         game.ExtraEnvironment["PULSE_SERVER"] = "unix:/nonexistent/pulse/native";
         string shots = game.Data.File("shots"), report = game.Data.File("report.json");
-        File.WriteAllText(game.Data.File("away.txt"), "380 click btnCloseAd\n420 shot before\n430 focus off\n470 shot paused\n500 focus on\n530 shot back\n");
+        // Every frame timed, paused ones too (those lines are let go), so a loaded machine changes nothing.
+        File.WriteAllText(game.Data.File("away.txt"),
+            FixedSteps.Add("380 click btnCloseAd\n420 shot before\n430 focus off\n470 shot paused\n500 focus on\n530 shot back\n", 540));
         game.Run("--frames", "540", "--seed", "1", "--input", game.Data.File("away.txt"), "--screenshot-dir", shots, "--report", report);
 
         Assert.True(game.ExitCode == 0, game.Stderr);
@@ -50,7 +52,7 @@ public class DesktopWindowTests
         using var game = new GameProcess();
         string settings = game.Data.File("settings.json"), shot = game.Data.File("full.png");
         File.WriteAllText(settings, """{"muted": true, "fullscreen": true, "window": {"x": 90, "y": 40, "width": 360, "height": 640}}""");
-        File.WriteAllText(game.Data.File("close.txt"), "380 click btnCloseAd\n");
+        File.WriteAllText(game.Data.File("close.txt"), FixedSteps.Add("380 click btnCloseAd\n", 420));
         game.Run("--frames", "420", "--seed", "1", "--input", game.Data.File("close.txt"), "--screenshot", shot);
 
         Assert.True(game.ExitCode == 0, game.Stderr);
