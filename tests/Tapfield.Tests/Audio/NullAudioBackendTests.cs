@@ -24,6 +24,23 @@ public class NullAudioBackendTests
     }
 
     [Fact]
+    public void A_pause_holds_a_voice_where_it_is_however_long_it_lasts()
+    {
+        using var backend = new NullAudioBackend(() => now);
+        var voice = backend.Play(OneSecond, 1f, loop: false);
+        now += 0.5;
+        backend.Paused = true;
+        now += 30;
+        Assert.True(voice.IsPlaying);
+
+        backend.Paused = false;
+        now += 0.4;
+        Assert.True(voice.IsPlaying);
+        now += 0.2;
+        Assert.False(voice.IsPlaying);
+    }
+
+    [Fact]
     public void Each_voice_times_from_its_own_start()
     {
         using var backend = new NullAudioBackend(() => now);
