@@ -9,6 +9,9 @@ public sealed class GameManager : Component
     public const string LEVEL_KEY_INDEX = "LEVEL_KEY_INDEX";
     public const string RATE_KEY_INDEX = "RATE_KEY_INDEX";
 
+    /// <summary>How many times the run has looped back; only the level strip reads it.</summary>
+    public const string LAP_KEY_INDEX = "LAP_KEY_INDEX";
+
     static GameManager() => InstanceSlots.Register(static () => Instance = null);
 
     public static GameManager? Instance { get; private set; }

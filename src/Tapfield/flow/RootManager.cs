@@ -24,6 +24,9 @@ public sealed class RootManager : Singleton<RootManager>
     public List<SceneObject> listLevelObject = [];
     public bool isShowAds;
 
+    /// <summary>Why the last level was lost, in the player's words; the lose card shows it.</summary>
+    public string loseReason = "";
+
     protected override void Start() => startGame();
 
     /// <summary>Starts the game at the saved level and redraws the strip.</summary>
@@ -45,12 +48,24 @@ public sealed class RootManager : Singleton<RootManager>
         {
             gm.SetValueLevel_Play(GameManager.LEVEL_KEY_INDEX, -5);
             level = gm.GetValueLevel_Play(GameManager.LEVEL_KEY_INDEX);
+            // Counted so the strip keeps counting up after the loop instead of seeming to reset.
+            if (gm.GetValueLevel_Play(GameManager.LAP_KEY_INDEX) < int.MaxValue) gm.SetValueLevel_Play(GameManager.LAP_KEY_INDEX, 1);
         }
         spawner.SpawnEntities(level);
         startGameManager!.CheckImaLevel();
     }
 
     public void startGame(int level) => spawner!.SpawnEntities(level);
+
+    /// <summary>The rule line of the level at the saved index, folded back the way the start folds it.</summary>
+    public string CurrentRule()
+    {
+        var templates = spawner?.entityToSpawn ?? [];
+        if (templates.Length == 0 || GameManager.Instance is not { } gm) return "";
+        long level = Math.Max(0, gm.GetValueLevel_Play(GameManager.LEVEL_KEY_INDEX));
+        if (level >= templates.Length && templates.Length >= 5) level = templates.Length - 5 + (level - templates.Length) % 5;
+        return level < templates.Length ? templates[level].Rule : "";
+    }
 
     public void nextLevel(int level)
     {
@@ -77,9 +92,10 @@ public sealed class RootManager : Singleton<RootManager>
 
     public void RaiseLose() => m_ActionLose?.Invoke();
 
-    /// <summary>A level's end: the result broadcast, then its objects go.</summary>
-    public void EndLevel(bool win)
+    /// <summary>A level's end: the result broadcast, then its objects go. A loss says why.</summary>
+    public void EndLevel(bool win, string why = "")
     {
+        loseReason = win ? "" : why;
         if (win) RaiseWin();
         else RaiseLose();
         RemoveLevelObjects();

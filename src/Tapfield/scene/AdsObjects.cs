@@ -25,6 +25,7 @@ public static class AdsObjects
         var (loading, loadingCard) = Overlay(world, obj, "LoadingAds", "Loading video...");
         var close = UiKit.Button(world, loadingCard, "btn_X_ads", new Vector2(1, 0), new Vector2(-10, 10), new Vector2(100, 100), Sprites.Circle, Palette.Pink);
         UiKit.Image(world, close.gameObject, "X", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(50, 50), Sprites.Cross, Color.white);
+        loading.AddComponent<CloseOnEscape>().close = close;
         ads._loadingAds = loading;
         ads.btn_X_ads = close;
 
@@ -42,7 +43,7 @@ public static class AdsObjects
         dim.color = Palette.Dim;
         dim.raycastTarget = true;
         var card = UiKit.Image(world, root, "Card", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(700, 320), Sprites.Panel, Palette.Card).gameObject;
-        var spinner = UiKit.Image(world, card, "Spinner", new Vector2(0.5f, 0.36f), Vector2.Zero, new Vector2(110, 110), Sprites.Clock, Palette.Teal);
+        var spinner = UiKit.Image(world, card, "Spinner", new Vector2(0.5f, 0.36f), Vector2.Zero, new Vector2(110, 110), Sprites.Ring, Palette.Teal);
         // An open arc reads as "busy"; a closed ring reads as the letter O.
         spinner.type = ImageType.Filled;
         spinner.fillMethod = FillMethod.Radial360;

@@ -13,11 +13,11 @@ public static class LevelTemplates
 {
     public static LevelTemplate[] All() =>
     [
-        new("race", RaceTemplate.Build),
-        new("candy", CandyTemplate.Build),
-        new("tug", TugTemplate.Build),
-        new("marbles", MarblesTemplate.Build),
-        new("glass", GlassTemplate.Build),
-        new("duel", DuelTemplate.Build),
+        new("race", RaceTemplate.Build, "Hold to run - freeze when she turns!"),
+        new("candy", CandyTemplate.Build, "Hold on the candy until\nthe whole shape is carved"),
+        new("tug", TugTemplate.Build, "Tap fast to fill the meter -\nit sinks when you stop"),
+        new("marbles", MarblesTemplate.Build, "Roll exactly ONE of the five marbles\ninto the pink zone"),
+        new("glass", GlassTemplate.Build, "Pick a side - one panel in each row breaks"),
+        new("duel", DuelTemplate.Build, "Hold where you want to walk - reach the gate"),
     ];
 }

@@ -15,7 +15,8 @@ public static class ResultScreens
             UiKit.Image(world, card, $"Star{i + 1}", new Vector2(0.5f, 0.42f), new Vector2((i - 1) * 190, i == 1 ? -30 : 10),
                 new Vector2(i == 1 ? 200 : 160, i == 1 ? 200 : 160), Sprites.Star, Palette.Gold);
         var win = root.AddComponent<WinManager>();
-        var x3 = RewardedButton(world, card, "btnX3", "x3 COINS", new Vector2(0.5f, 0.7f));
+        // Its video takes the player straight on, without waiting for NEXT.
+        var x3 = RewardedButton(world, card, "btnX3", "NEXT NOW", new Vector2(0.5f, 0.7f));
         x3.onClick.AddListener(win.BtnX3);
         var next = UiKit.Button(world, card, "btnNextLevel", new Vector2(0.5f, 0.88f), Vector2.Zero, new Vector2(520, 130), Sprites.Pill, Palette.Grey, "NEXT", 68);
         next.onClick.AddListener(win.NextButton);
@@ -27,8 +28,9 @@ public static class ResultScreens
     public static LoseManager BuildLose(World world, SceneObject canvas)
     {
         var (root, card) = Frame(world, canvas, "LoseManager", "LEVEL FAILED", Palette.Pink);
-        UiKit.Image(world, card, "Cross", new Vector2(0.5f, 0.42f), Vector2.Zero, new Vector2(200, 200), Sprites.Cross, Palette.Pink);
+        UiKit.Image(world, card, "Cross", new Vector2(0.5f, 0.3f), Vector2.Zero, new Vector2(200, 200), Sprites.Cross, Palette.Pink);
         var lose = root.AddComponent<LoseManager>();
+        lose.txtReason = UiKit.Text(world, card, "txtReason", new Vector2(0.5f, 0.51f), Vector2.Zero, new Vector2(860, 150), "", 46, Palette.Ink);
         var skip = RewardedButton(world, card, "btnSkip", "SKIP LEVEL", new Vector2(0.5f, 0.7f));
         skip.onClick.AddListener(lose.nextButton);
         var retry = UiKit.Button(world, card, "btnRestry", new Vector2(0.5f, 0.88f), Vector2.Zero, new Vector2(520, 130), Sprites.Pill, Palette.Grey, "RETRY", 68);

@@ -15,7 +15,8 @@ public static class Sprites
     public static readonly Sprite Pill = new("pill", SpriteShape.RoundedRect, Color.white, 1f);
     public static readonly Sprite Circle = new("circle", SpriteShape.Circle, Color.white);
     public static readonly Sprite Cross = new("cross", SpriteShape.Cross, Color.white);
-    public static readonly Sprite Clock = new("clock", SpriteShape.Ring, Color.white);
+    public static readonly Sprite Clock = new("clock", SpriteShape.Clock, Color.white);
+    public static readonly Sprite Ring = new("ring", SpriteShape.Ring, Color.white);
     public static readonly Sprite Arrow = new("arrow", SpriteShape.Arrow, Color.white);
     public static readonly Sprite Star = new("star", SpriteShape.Star, Color.FromHex(0xFFD23F));
     public static readonly Sprite SoundOn = new("soundOn", SpriteShape.Speaker, Color.white);

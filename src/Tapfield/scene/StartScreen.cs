@@ -53,10 +53,13 @@ public static class StartScreen
         panel.Cam = Sprites.SlotCurrent;
         panel.Xam = Sprites.SlotAhead;
 
-        panel.textTap = UiKit.Text(world, panelObject, "textTap", new Vector2(0.5f, 0.72f), Vector2.Zero,
-            new Vector2(1000, 140), "Tap to start", 96, Color.white, outline: true);
-        panel.hand = UiKit.Image(world, panelObject, "hand", new Vector2(0.5f, 0.82f), new Vector2(40, 0),
-            new Vector2(170, 200), Sprites.Hand).gameObject;
+        // Rule, prompt and hand sit low, under every level's own figure and above the banner.
+        panel.textRule = UiKit.Text(world, panelObject, "textRule", new Vector2(0.5f, 0.8f), Vector2.Zero,
+            new Vector2(1000, 130), "", 50, Color.white, outline: true);
+        panel.textTap = UiKit.Text(world, panelObject, "textTap", new Vector2(0.5f, 0.87f), new Vector2(-40, 0),
+            new Vector2(700, 110), "Tap to start", 88, Color.white, outline: true);
+        panel.hand = UiKit.Image(world, panelObject, "hand", new Vector2(0.5f, 0.875f), new Vector2(300, 10),
+            new Vector2(110, 130), Sprites.Hand).gameObject;
 
         // Top right, above the strip: in front of the tap area, so pressing it does not start the level.
         var speaker = UiKit.Button(world, panelObject, "btnSound", new Vector2(1, 0), new Vector2(-78, 64),

@@ -2,6 +2,7 @@ using Tapfield.Ads;
 using Tapfield.Analytics;
 using Tapfield.Flow;
 using Tapfield.Platform.Core;
+using Tapfield.Platform.UI;
 
 namespace Tapfield.Screens;
 
@@ -11,6 +12,9 @@ public sealed class LoseManager : Dialog
     public SceneObject? btnRestry;
     public int countLose;
 
+    /// <summary>Why the level was lost.</summary>
+    public Text? txtReason;
+
     // Which showing a rewarded callback belongs to, so a late reward cannot skip a second time.
     private int showing;
     private bool wentOn;
@@ -18,6 +22,11 @@ public sealed class LoseManager : Dialog
     protected override void OnEnable()
     {
         btnRestry!.SetActive(false);
+        if (txtReason is not null)
+        {
+            string why = RootManager.Instance!.loseReason;
+            txtReason.text = why.Length > 0 ? why : "So close! Give it another go.";
+        }
         CancelInvoke(nameof(WaitBtn));
         Invoke(nameof(WaitBtn), 5.5f);
         AdsManager.Instance!.LoadInter();

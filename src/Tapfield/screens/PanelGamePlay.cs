@@ -25,6 +25,9 @@ public sealed class PanelGamePlay : Dialog
     public Text? textTap;
     public SceneObject? hand;
 
+    /// <summary>The level's rule, over the start prompt.</summary>
+    public Text? textRule;
+
     private static int SavedLevel => GameManager.Instance!.GetValueLevel_Play(GameManager.LEVEL_KEY_INDEX);
 
     protected override void Start() => AdsManager.Instance!.showBanner();
@@ -32,20 +35,15 @@ public sealed class PanelGamePlay : Dialog
     protected override void OnEnable()
     {
         RootManager.Instance!.isTap = false;
-        int level = SavedLevel;
-        switch (level)
-        {
-            case 0: SetHint("Tap to start", hand: true); break;
-            case 1 or 2: SetHint("Tap to start", hand: false); break;
-            case 3: SetHint("Tap to hold", hand: false); break;
-            case 4: SetHint("Tap to start", hand: null); break;
-        }
+        // Every level starts the same way; what differs is its rule, shown above the prompt.
+        textTap!.text = "Tap to start";
+        hand!.SetActive(true);
+        ShowRule();
     }
 
-    private void SetHint(string text, bool? hand)
+    private void ShowRule()
     {
-        textTap!.text = text;
-        if (hand is { } show) this.hand!.SetActive(show);
+        if (textRule is not null) textRule.text = RootManager.Instance!.CurrentRule();
     }
 
     /// <summary>Bound to the tap control: starts the level behind the screen.</summary>
@@ -72,16 +70,29 @@ public sealed class PanelGamePlay : Dialog
             HandleAnalytics.Instance.LogEventWithString(HandleAnalytics.LevelEventName(HandleAnalytics.LEVEL_PLAY, level));
     }
 
-    /// <summary>Redraws the strip from the saved level: done green and ticked, current orange, ahead grey.</summary>
+    /// <summary>
+    /// Redraws the strip from the saved level: done green and ticked, current orange, ahead grey. Past
+    /// the fifth level, and after the run has looped, the last slot is the current level under its
+    /// own number with the four before it done, so the strip keeps counting up.
+    /// </summary>
     public void CheckImaLevel()
     {
+        // The loop may have folded the saved level back since the screen came up.
+        ShowRule();
+        var gm = GameManager.Instance!;
         int level = SavedLevel;
-        if (level < 0 || level > 4) return;
-        DrawSlot(0, level, lv1!, tich1!, txt1!);
-        DrawSlot(1, level, lv2!, tich2!, txt2!);
-        DrawSlot(2, level, lv3!, tich3!, txt3!);
-        DrawSlot(3, level, lv4!, tich4!, txt4!);
-        DrawSlot(4, level, lv5!, tich5!, txt5!);
+        int laps = gm.GetValueLevel_Play(GameManager.LAP_KEY_INDEX);
+        if (level < 0) return;
+        long number = level + 1 + 5L * Math.Max(0, laps);
+        bool beyond = level > 4 || laps > 0;
+        int current = beyond ? 4 : level;
+        DrawSlot(0, current, lv1!, tich1!, txt1!);
+        DrawSlot(1, current, lv2!, tich2!, txt2!);
+        DrawSlot(2, current, lv3!, tich3!, txt3!);
+        DrawSlot(3, current, lv4!, tich4!, txt4!);
+        DrawSlot(4, current, lv5!, tich5!, txt5!);
+        if (txt5!.GetComponent<Text>() is { } last)
+            last.text = (beyond ? number : 5).ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
 
     private void DrawSlot(int slotLevel, int level, Image picture, Image tick, SceneObject label)

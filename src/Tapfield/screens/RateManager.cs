@@ -1,6 +1,7 @@
 using System.Text.RegularExpressions;
 using Tapfield.Platform.Core;
 using Tapfield.Platform.Services;
+using Tapfield.Platform.UI;
 
 namespace Tapfield.Screens;
 
@@ -10,6 +11,22 @@ public sealed partial class RateManager : Dialog
     /// <summary>Where the store's web page lives on platforms without the store app.</summary>
     public string storeWebHost = "https://play.google.com";
 
+    /// <summary>Says so when the store page cannot be opened here; the prompt then closes by itself.</summary>
+    public Text? txtNotice;
+
+    public SceneObject? btnRate;
+
+    public const float NoticeSeconds = 2f;
+
+    private float closeIn;
+
+    protected override void OnEnable()
+    {
+        closeIn = 0;
+        if (txtNotice is not null) txtNotice.text = "";
+        btnRate?.SetActive(true);
+    }
+
     public void RateButton()
     {
         var platform = World.Services.Require<IAppPlatform>();
@@ -18,12 +35,27 @@ public sealed partial class RateManager : Dialog
         if (!PackageId().IsMatch(id))
         {
             Debug.LogError($"Not opening the store: '{id}' is not a package identifier.");
+            CannotOpen();
             return;
         }
         string url = platform.IsAndroid
             ? "market://details?id=" + id
             : $"{storeWebHost.TrimEnd('/')}/store/apps/details?id={Uri.EscapeDataString(id)}";
-        World.Services.Require<IUrlOpener>().OpenUrl(url);
+        if (!World.Services.Require<IUrlOpener>().OpenUrl(url)) CannotOpen();
+    }
+
+    private void CannotOpen()
+    {
+        if (txtNotice is not null) txtNotice.text = "No store page opens here.\nThanks all the same!";
+        btnRate?.SetActive(false);
+        closeIn = NoticeSeconds;
+    }
+
+    protected override void Update()
+    {
+        if (closeIn <= 0) return;
+        closeIn -= Time.deltaTime;
+        if (closeIn <= 0) Hide();
     }
 
     [GeneratedRegex(@"^[A-Za-z][A-Za-z0-9_]*(\.[A-Za-z][A-Za-z0-9_]*)+$")]

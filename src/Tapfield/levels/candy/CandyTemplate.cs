@@ -136,12 +136,11 @@ public static class CandyTemplate
     {
         var canvasObj = LevelCanvas(world, root);
 
-        var (bar, fill) = FillBar(world, canvasObj, "Progress", "Fill", new Vector2(0.5f, 0), new Vector2(0, 290), new Vector2(760, 56),
+        var (bar, fill) = FillBar(world, canvasObj, "Progress", "Fill", new Vector2(0.5f, 0), new Vector2(0, 390), new Vector2(760, 56),
             Color.FromHex(0x2B1E3A), "fill", Color.FromHex(0xFFC83D), 0);
         var slider = bar.AddComponent<Slider>();
         slider.fillImage = fill;
 
-        Hint(world, canvasObj, new Vector2(0.5f, 0), new Vector2(0, 370), new Vector2(900, 80), "Hold on the candy to carve", 52);
         canvasObj.SetActive(false);
         return (canvasObj, slider);
     }

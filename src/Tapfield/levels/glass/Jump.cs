@@ -143,7 +143,7 @@ public sealed class Jump : Component
         sound.PlaySoundFall(sound.fall, false);
         sound.PlaySoundRun(sound.bg_level4, false);
         sound.PlaySoundGlass(sound.glasses, false);
-        hub.EndLevel(win);
+        hub.EndLevel(win, "The glass broke under you!\nThe other side of that row holds.");
         CancelInvoke();
     }
 

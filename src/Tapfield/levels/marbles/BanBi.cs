@@ -92,13 +92,21 @@ public sealed class BanBi : Component
 
     public void WaitLose() => End(win: false);
 
+    /// <summary>What the lose card says for a count of zone entries other than one.</summary>
+    public static string MissReason(int entries) => entries switch
+    {
+        0 => "No marble got into the pink zone.\nExactly one must.",
+        1 => "",
+        _ => $"{entries} marbles got into the pink zone.\nOnly ONE may.",
+    };
+
     private void End(bool win)
     {
         var hub = RootManager.Instance!;
         var sound = hub.soundManager!;
         sound.PlaySoundRun(sound.run, false);
         sound.PlaySoundRun(sound.shooting, false);
-        hub.EndLevel(win);
+        hub.EndLevel(win, MissReason(count));
         CancelInvoke();
     }
 }

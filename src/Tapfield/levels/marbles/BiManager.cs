@@ -1,5 +1,6 @@
 using Tapfield.Flow;
 using Tapfield.Platform.Core;
+using Tapfield.Platform.UI;
 
 namespace Tapfield.Levels.Marbles;
 
@@ -8,6 +9,19 @@ public sealed class BiManager : Component
 {
     public SceneObject? bi;
     public SceneObject? canvas;
+
+    /// <summary>The five marbles, to tell whether one waits to be shot.</summary>
+    public BanBi[] marbles = [];
+
+    public Text? txtStatus;
+    public Text? txtCount;
+
+    public const string ReadyLine = "Ready - hold to charge, let go to shoot";
+    public const string WaitLine = "Wait - the next marble is coming...";
+
+    private int shownCount;
+
+    public static string CountLine(int entries) => $"In the pink zone: {entries}   (need exactly 1)";
 
     protected override void Start()
     {
@@ -21,5 +35,14 @@ public sealed class BiManager : Component
         if (!RootManager.Instance!.isTap) return;
         bi!.SetActive(true);
         canvas!.SetActive(true);
+        if (txtCount is not null && shownCount != BanBi.count)
+        {
+            shownCount = BanBi.count;
+            txtCount.text = CountLine(shownCount);
+        }
+        if (txtStatus is null) return;
+        bool ready = marbles.Any(static m => m && m.gameObject.activeSelf && m.isDrag);
+        bool left = marbles.Any(static m => m && m.isDrag);
+        txtStatus.text = ready ? ReadyLine : left ? WaitLine : "";
     }
 }

@@ -48,7 +48,7 @@ public static class MarblesTemplate
         var start = Shape(world, root, "Line", ShapeKind.Box, new Vector3(2.4f, 0.02f, 0.06f), Color.white);
         start.transform.position = new Vector3(0, 0.01f, -0.3f);
 
-        var (canvas, icons, gauge) = BuildCanvas(world, root);
+        var (canvas, icons, gauge, status, tally) = BuildCanvas(world, root);
 
         var group = world.CreateObject("bi", root);
         var marbles = new SceneObject[5];
@@ -86,10 +86,13 @@ public static class MarblesTemplate
         var manager = root.AddComponent<BiManager>();
         manager.bi = group;
         manager.canvas = canvas;
+        manager.marbles = components;
+        manager.txtStatus = status;
+        manager.txtCount = tally;
         return root;
     }
 
-    private static (SceneObject Canvas, SceneObject[] Icons, Image Gauge) BuildCanvas(World world, SceneObject root)
+    private static (SceneObject Canvas, SceneObject[] Icons, Image Gauge, Text Status, Text Count) BuildCanvas(World world, SceneObject root)
     {
         var canvasObj = LevelCanvas(world, root);
 
@@ -97,20 +100,24 @@ public static class MarblesTemplate
         for (int k = 0; k < 5; k++)
         {
             var icon = world.CreateObject($"Icon{k + 1}", canvasObj);
-            icon.AddComponent<RectTransform>().Place(new Vector2(0.5f, 0), new Vector2((k - 2) * 110, 300), new Vector2(80, 80));
+            icon.AddComponent<RectTransform>().Place(new Vector2(0.5f, 0), new Vector2((k - 2) * 110, 390), new Vector2(80, 80));
             var img = icon.AddComponent<Image>();
             img.sprite = new Sprite("marble", SpriteShape.Circle, MarbleColours[k]);
             img.raycastTarget = false;
             icons[k] = icon;
         }
 
-        // Gauge and hint sit under the marble icons, clear of the start line where the marble waits.
-        var (_, fill) = FillBar(world, canvasObj, "Gauge", "imgFill", new Vector2(0.5f, 0), new Vector2(0, 420), new Vector2(700, 64),
+        // Gauge, readiness and the zone count sit under the marble icons (the level's rule is above
+        // them), clear of the zone and of the start line where the marble waits.
+        var (_, fill) = FillBar(world, canvasObj, "Gauge", "imgFill", new Vector2(0.5f, 0), new Vector2(0, 480), new Vector2(700, 64),
             Color.FromHex(0x2B2F4A), "power", Color.FromHex(0xFF6B35), 0);
         fill.gameObject.SetActive(false);
 
-        Hint(world, canvasObj, new Vector2(0.5f, 0), new Vector2(0, 520), new Vector2(1000, 90), "Hold to charge, let go to shoot", 56);
+        var status = Hint(world, canvasObj, new Vector2(0.5f, 0), new Vector2(0, 570), new Vector2(1000, 80), BiManager.ReadyLine, 50);
+        var tally = Hint(world, canvasObj, new Vector2(0.5f, 0), new Vector2(0, 645), new Vector2(1000, 80), BiManager.CountLine(0), 50);
+        tally.gameObject.name = "ZoneCount";
+        tally.color = Color.FromHex(0xFFE3EE);
         canvasObj.SetActive(false);
-        return (canvasObj, icons, fill);
+        return (canvasObj, icons, fill, status, tally);
     }
 }

@@ -79,7 +79,7 @@ public sealed class AnimManager : Component
     {
         var hub = Hub;
         hub.soundManager!.PlaySoundRun(hub.soundManager.shooting, false);
-        hub.EndLevel(win: false);
+        hub.EndLevel(win: false, RaceTemplate.CaughtReason);
         CancelInvoke();
     }
 }

@@ -127,7 +127,7 @@ public sealed class Player2 : Component
         var sound = hub.soundManager!;
         sound.PlaySoundRun(sound.run, false);
         sound.PlaySoundRun(sound.shooting, false);
-        hub.EndLevel(win);
+        hub.EndLevel(win, RaceTemplate.CaughtReason);
         CancelInvoke();
     }
 }

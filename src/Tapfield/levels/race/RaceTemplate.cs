@@ -16,7 +16,14 @@ namespace Tapfield.Levels.Race;
 public static class RaceTemplate
 {
     public const float FinishZ = 36f;
+
+    /// <summary>The lose card's line when the watcher catches the player moving.</summary>
+    public const string CaughtReason = "Caught! She saw you move.\nLet go whenever she turns.";
     private const float WatcherZ = 47f;
+
+    // High enough that, seen from the following camera, the banner stays above the watcher's head
+    // all the way from the start line to the finish.
+    private const float ArchHeight = 6.5f;
     private const float FieldHalfWidth = 12f;
     private const float RunnerSpeed = 3f;
 
@@ -102,16 +109,16 @@ public static class RaceTemplate
         }
         foreach (int side in new[] { -1, 1 })
         {
-            var post = Shape(world, finish, side < 0 ? "PostLeft" : "PostRight", ShapeKind.Cylinder, new Vector3(0.5f, 5, 0.5f), Color.FromHex(0xE23B4E));
-            post.transform.localPosition = new Vector3(side * FieldHalfWidth, 2.5f, 0);
+            var post = Shape(world, finish, side < 0 ? "PostLeft" : "PostRight", ShapeKind.Cylinder, new Vector3(0.5f, ArchHeight, 0.5f), Color.FromHex(0xE23B4E));
+            post.transform.localPosition = new Vector3(side * FieldHalfWidth, ArchHeight / 2, 0);
         }
         var banner = Shape(world, finish, "Banner", ShapeKind.Box, new Vector3(2 * FieldHalfWidth + 0.5f, 0.9f, 0.2f), Color.FromHex(0xFFD23F));
-        banner.transform.localPosition = new Vector3(0, 5, 0);
+        banner.transform.localPosition = new Vector3(0, ArchHeight, 0);
         var label = world.CreateObject("FinishLabel", finish);
-        label.transform.localPosition = new Vector3(0, 5, 0);
+        label.transform.localPosition = new Vector3(0, ArchHeight, 0);
         var text = label.AddComponent<Label3D>();
         text.text = "FINISH";
-        text.fontSize = 72;
+        text.fontSize = 60;
         text.color = Color.FromHex(0xE23B4E);
     }
 

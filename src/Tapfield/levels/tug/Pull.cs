@@ -84,7 +84,7 @@ public sealed class Pull : Component
         var hub = RootManager.Instance!;
         hub.soundManager!.PlaySoundRun(hub.soundManager.bg_level3, false);
         hub.isTap = false;
-        hub.EndLevel(win: false);
+        hub.EndLevel(win: false, "Your team was pulled off.\nTap faster!");
         CancelInvoke();
     }
 }

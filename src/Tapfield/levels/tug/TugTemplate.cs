@@ -39,7 +39,8 @@ public static class TugTemplate
 
         var a = Team(world, root, "A", Ours, -1);
         var b = Team(world, root, "B", Theirs, 1);
-        var rope = Shape(world, b, "Rope", ShapeKind.Cylinder, new Vector3(0.09f, 2 * GapHalf + 6.5f, 0.09f), Color.FromHex(0xC8A26B));
+        const float ropeLength = 2 * GapHalf + 6.5f;
+        var rope = Shape(world, b, "Rope", ShapeKind.Cylinder, new Vector3(0.09f, ropeLength, 0.09f), Color.FromHex(0xC8A26B));
         rope.transform.localPosition = new Vector3(0, 1.05f, -GapHalf - 2.2f);
         rope.transform.localEulerAngles = new Vector3(90, 0, 0);
         var flag = Shape(world, rope, "Flag", ShapeKind.Box, new Vector3(0.5f, 0.05f, 0.35f), Color.FromHex(0xE23B4E));
@@ -63,6 +64,16 @@ public static class TugTemplate
         pull.pointA = pointA;
         pull.slide = slider;
         pull.canvas = canvas;
+
+        var stretch = root.AddComponent<TugRope>();
+        stretch.pull = pull;
+        stretch.ours = a;
+        stretch.theirs = b;
+        stretch.rope = rope.GetComponent<ShapeRenderer>();
+        // The grips where the rope's ends lie at the start, from each team's origin.
+        var ropeCentre = b.transform.position + rope.transform.localPosition;
+        stretch.theirsGrip = ropeCentre + new Vector3(0, 0, ropeLength / 2) - b.transform.position;
+        stretch.oursGrip = ropeCentre - new Vector3(0, 0, ropeLength / 2) - a.transform.position;
         return root;
     }
 
@@ -96,22 +107,25 @@ public static class TugTemplate
         quarter.AddComponent<RectTransform>().Place(new Vector2(0.25f, 0.5f), Vector2.Zero, new Vector2(6, 90));
         quarter.AddComponent<Image>().color = Color.FromHex(0xE23B4E);
 
+        // The slider follows the meter for the code that reads it; a second bar on screen only
+        // puzzled players, so it draws nothing.
         var sliderObj = world.CreateObject("slide", canvasObj);
         sliderObj.AddComponent<RectTransform>().Place(new Vector2(0.5f, 1), new Vector2(0, -250), new Vector2(820, 24));
         var track = sliderObj.AddComponent<Image>();
-        track.color = new Color(1, 1, 1, 0.25f);
+        track.color = Color.clear;
         track.raycastTarget = false;
         var knobFill = world.CreateObject("Fill", sliderObj);
         knobFill.AddComponent<RectTransform>().Fill();
         var sliderFill = knobFill.AddComponent<Image>();
         sliderFill.type = ImageType.Filled;
-        sliderFill.color = Color.white;
+        sliderFill.color = Color.clear;
         sliderFill.raycastTarget = false;
         var slider = sliderObj.AddComponent<Slider>();
         slider.fillImage = sliderFill;
         slider.value = MeterStart;
 
-        Hint(world, canvasObj, new Vector2(0.5f, 1), new Vector2(0, -440), new Vector2(900, 100), "TAP FAST TO PULL!", 72);
+        Hint(world, canvasObj, new Vector2(0.5f, 1), new Vector2(0, -420), new Vector2(900, 100), "TAP FAST TO PULL!", 72);
+        Hint(world, canvasObj, new Vector2(0.5f, 1), new Vector2(0, -255), new Vector2(1000, 60), "Keep the orange past the red line!", 40).gameObject.name = "MeterCaption";
         canvasObj.SetActive(false);
         return (canvasObj, fill, slider);
     }

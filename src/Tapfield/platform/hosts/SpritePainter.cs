@@ -129,7 +129,7 @@ internal sealed class SpritePainter
     // Shapes whose parts overlap, which would show through each other when see-through.
     private static bool IsLayered(SpriteShape shape) =>
         shape is SpriteShape.Tick or SpriteShape.Cross or SpriteShape.Hand or SpriteShape.Arrow
-            or SpriteShape.Speaker or SpriteShape.SpeakerMuted;
+            or SpriteShape.Speaker or SpriteShape.SpeakerMuted or SpriteShape.Clock;
 
     private void DrawParts(SpriteShape shape, Rectangle r, float roundness, Color color, bool creasesFirst)
     {
@@ -173,6 +173,9 @@ internal sealed class SpritePainter
             case SpriteShape.Speaker or SpriteShape.SpeakerMuted:
                 Speaker(Square(r), color, shape == SpriteShape.SpeakerMuted);
                 break;
+            case SpriteShape.Clock:
+                Clock(Square(r), color);
+                break;
         }
     }
 
@@ -193,6 +196,17 @@ internal sealed class SpritePainter
         float w = s.Width;
         Raylib.DrawRing(c, w * 0.13f, w * 0.20f, -45f, 45f, 16, color);
         Raylib.DrawRing(c, w * 0.27f, w * 0.34f, -45f, 45f, 20, color);
+    }
+
+    private static void Clock(Rectangle s, Color color)
+    {
+        float radius = s.Width * 0.42f;
+        var c = At(s, 0.5f, 0.55f);
+        Raylib.DrawRing(c, radius * 0.78f, radius, 0, 360, Segments(radius), color);
+        Raylib.DrawRectangleRounded(new Rectangle(s.X + s.Width * 0.41f, s.Y, s.Width * 0.18f, s.Height * 0.12f), 0.5f, 6, color);
+        float t = s.Width * 0.09f;
+        RoundLine(c, c + new Vector2(0, -radius * 0.58f), t, color);
+        RoundLine(c, c + new Vector2(radius * 0.45f, radius * 0.12f), t, color);
     }
 
     private void Ellipse(Rectangle r, Color color)

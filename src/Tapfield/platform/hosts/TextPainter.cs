@@ -30,10 +30,38 @@ internal sealed unsafe class TextPainter : IDisposable
         spacingPerPixel = ownsFont ? 0f : 0.1f;
     }
 
-    /// <summary>Draws text aligned horizontally in the box and centred vertically on it.</summary>
+    /// <summary>
+    /// Draws text aligned horizontally in the box and centred vertically on it; lines broken with
+    /// '\n' are each aligned on their own.
+    /// </summary>
     public void Draw(string text, Rectangle box, TextAnchor alignment, float size, Color color, bool outline)
     {
         if (text.Length == 0 || size <= 0 || color.A == 0) return;
+        if (text.Contains('\n'))
+        {
+            DrawLines(text, box, alignment, size, color, outline);
+            return;
+        }
+        DrawLine(text, box, alignment, size, color, outline);
+    }
+
+    private void DrawLines(ReadOnlySpan<char> text, Rectangle box, TextAnchor alignment, float size, Color color, bool outline)
+    {
+        int lines = text.Count('\n') + 1;
+        float lineHeight = size * 1.12f;
+        float top = box.Y + (box.Height - lines * lineHeight) / 2;
+        for (int i = 0; i < lines; i++)
+        {
+            int end = text.IndexOf('\n');
+            var line = end < 0 ? text : text[..end];
+            DrawLine(line, new Rectangle(box.X, top + i * lineHeight, box.Width, lineHeight), alignment, size, color, outline);
+            text = end < 0 ? [] : text[(end + 1)..];
+        }
+    }
+
+    private void DrawLine(ReadOnlySpan<char> text, Rectangle box, TextAnchor alignment, float size, Color color, bool outline)
+    {
+        if (text.IsEmpty) return;
         fixed (byte* p = Encode(text))
         {
             var s = (sbyte*)p;
@@ -91,7 +119,7 @@ internal sealed unsafe class TextPainter : IDisposable
         foreach (var d in OutlineDirections) Raylib.DrawTextEx(font, s, at + d * w, size, spacing, dark);
     }
 
-    private byte[] Encode(string text)
+    private byte[] Encode(ReadOnlySpan<char> text)
     {
         int needed = Encoding.UTF8.GetMaxByteCount(text.Length) + 1;
         if (utf8.Length < needed) utf8 = new byte[Math.Max(needed, utf8.Length * 2)];

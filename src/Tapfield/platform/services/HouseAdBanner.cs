@@ -14,8 +14,12 @@ internal sealed class HouseAdBanner
     public const float Width = 1080f;
     public const float Height = 160f;
 
+    /// <summary>What the strip's second line says once it has been clicked.</summary>
+    public const string ClickedLine = "You are playing it now - have fun!";
+
     private readonly SceneObject root;
     private readonly Image background;
+    private Text? subLine;
 
     private HouseAdBanner(SceneObject root, Image background)
     {
@@ -55,12 +59,21 @@ internal sealed class HouseAdBanner
             HouseAdArt.Image(world, icon, "adBannerIconStar", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(76, 76), HouseAdArt.Star, HouseAdArt.Gold);
             HouseAdArt.Text(world, s, "adBannerText", new Vector2(0f, 0.5f), new Vector2(180 + 380, -18), new Vector2(760, 70),
                 creative.BannerLine, 46, Color.white, alignment: TextAnchor.Left);
-            HouseAdArt.Text(world, s, "adBannerSub", new Vector2(0f, 0.5f), new Vector2(180 + 380, 30), new Vector2(760, 50),
+            banner.subLine = HouseAdArt.Text(world, s, "adBannerSub", new Vector2(0f, 0.5f), new Vector2(180 + 380, 30), new Vector2(760, 50),
                 "Free to play - tap to learn more", 32, Color.white.WithAlpha(0.7f), alignment: TextAnchor.Left);
             HouseAdArt.AdTag(world, s, new Vector2(1f, 0.5f), new Vector2(-76, 0), 0.9f);
             root.SetActive(false);
             return banner;
         });
+    }
+
+    /// <summary>
+    /// The advert is for the game already running, so a click has no page to open: the strip answers
+    /// it where the player looked.
+    /// </summary>
+    public void Acknowledge()
+    {
+        if (subLine) subLine!.text = ClickedLine;
     }
 
     public void SetBackground(Color color)

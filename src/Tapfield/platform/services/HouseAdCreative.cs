@@ -9,16 +9,23 @@ internal sealed record HouseAdCreative(string Title, string Tagline, string Badg
     /// <summary>Shown in turn, so a player who sees several adverts in a row sees different ones.</summary>
     public static readonly IReadOnlyList<HouseAdCreative> Catalogue =
     [
-        new("New levels!", "Fresh Tapfield levels every week", "FREE UPDATE", "Tapfield: new levels every week!",
+        // Only what the game has: six levels, a 40-second clock, sessions that replay exactly.
+        new("Six levels!", "Race, candy, tug, marbles, glass, duel", "PLAY FREE", "Tapfield: six levels, one finger!",
             HouseAdArt.Violet, HouseAdArt.Pink, HouseAdArtwork.LevelStrip),
-        new("Beat the clock!", "40 seconds. How fast can you tap?", "NEW MODE", "Beat the clock in Tapfield!",
+        new("Beat the clock!", "40 seconds a level. Can you make it?", "TIMED LEVELS", "Beat the 40-second clock in Tapfield!",
             HouseAdArt.Teal, HouseAdArt.Orange, HouseAdArtwork.Clock),
-        new("Collect them all", "Three stars on every level", "CHALLENGE", "Tap, win, repeat: play Tapfield!",
+        new("Play it again!", "Record a session, replay it exactly", "REPLAYS", "Tapfield: record a run, replay it!",
             HouseAdArt.Pink, HouseAdArt.Violet, HouseAdArtwork.Stars),
     ];
 
+    /// <summary>The greeting when the game opens: true of a first launch and of any later one.</summary>
+    public static readonly HouseAdCreative Welcome =
+        new("Welcome!", "Six quick levels, one finger", "LET'S PLAY", "Welcome to Tapfield!",
+            HouseAdArt.Sky, HouseAdArt.Pink, HouseAdArtwork.Welcome);
+
+    /// <summary>The greeting when the game comes back to the foreground.</summary>
     public static readonly HouseAdCreative WelcomeBack =
-        new("Welcome back!", "Your next level is waiting", "DAILY BONUS", "Welcome back to Tapfield!",
+        new("Welcome back!", "Your level is where you left it", "CARRY ON", "Welcome back to Tapfield!",
             HouseAdArt.Sky, HouseAdArt.Pink, HouseAdArtwork.Welcome);
 
     public static HouseAdCreative At(int turn) => Catalogue[(int)((uint)turn % (uint)Catalogue.Count)];

@@ -192,14 +192,9 @@ internal sealed class HouseAdFullScreen
         HouseAdArt.Text(world, card, "adTitle", new Vector2(0.5f, store ? 0.64f : 0.665f), Vector2.Zero, new Vector2(880, 130), c.Title, 96, HouseAdArt.Ink);
         HouseAdArt.Text(world, card, "adTagline", new Vector2(0.5f, store ? 0.725f : 0.76f), Vector2.Zero, new Vector2(880, 80), c.Tagline, 50, HouseAdArt.Grey);
 
-        // A store card's five-star rating row; a welcome back has nothing to sell.
+        // A store card says what the game is, not a rating it never had; a welcome has nothing to sell.
         if (store)
-        {
-            for (int i = 0; i < 5; i++)
-                HouseAdArt.Image(world, card, $"adRating{i + 1}", new Vector2(0.5f, 0.82f), new Vector2((i - 2) * 88 - 70, 0), new Vector2(76, 76),
-                    HouseAdArt.Star, HouseAdArt.Gold);
-            HouseAdArt.Text(world, card, "adRatingText", new Vector2(0.5f, 0.82f), new Vector2(250, 2), new Vector2(140, 80), "4.8", 56, HouseAdArt.Ink);
-        }
+            HouseAdArt.Text(world, card, "adFacts", new Vector2(0.5f, 0.82f), Vector2.Zero, new Vector2(880, 80), "Free - no sign-up - plays offline", 48, HouseAdArt.Ink);
 
         var brand = HouseAdArt.Image(world, card, "adBrand", new Vector2(0.5f, store ? 0.925f : 0.89f), Vector2.Zero, new Vector2(560, 120), HouseAdArt.Pill, c.Accent).gameObject;
         HouseAdArt.Image(world, brand, "adBrandStar", new Vector2(0f, 0.5f), new Vector2(70, 0), new Vector2(76, 76), HouseAdArt.Star, Color.white);
@@ -304,13 +299,12 @@ internal sealed class HouseAdFullScreen
     {
         Hills(art, HouseAdArt.Green);
         HouseAdArt.Image(world, art, "adSun", Centre, new Vector2(-230, -190), new Vector2(170, 170), HouseAdArt.Circle, HouseAdArt.Gold);
-        var gift = new Vector2(20, 0);
-        HouseAdArt.Shadow(world, art, "adGiftShadow", Centre, gift, new Vector2(300, 260), HouseAdArt.Tile, 14);
-        HouseAdArt.Image(world, art, "adGift", Centre, gift, new Vector2(300, 260), HouseAdArt.Tile, c.Accent);
-        HouseAdArt.Image(world, art, "adGiftLid", Centre, gift + new Vector2(0, -120), new Vector2(340, 80), HouseAdArt.Tile, Color.Lerp(c.Accent, Color.white, 0.2f));
-        HouseAdArt.Image(world, art, "adGiftRibbon", Centre, gift + new Vector2(0, 10), new Vector2(60, 260), HouseAdArt.Panel, HouseAdArt.Gold);
-        HouseAdArt.Image(world, art, "adGiftBowL", Centre, gift + new Vector2(-50, -185), new Vector2(100, 70), HouseAdArt.Circle, HouseAdArt.Gold);
-        HouseAdArt.Image(world, art, "adGiftBowR", Centre, gift + new Vector2(50, -185), new Vector2(100, 70), HouseAdArt.Circle, HouseAdArt.Gold);
+        // One finger on a big play tile: what the game is, with no gift it does not give.
+        var tile = new Vector2(20, -10);
+        HouseAdArt.Shadow(world, art, "adTileShadow", Centre, tile, new Vector2(300, 300), HouseAdArt.Tile, 14);
+        HouseAdArt.Image(world, art, "adTile", Centre, tile, new Vector2(300, 300), HouseAdArt.Tile, c.Accent);
+        HouseAdArt.Image(world, art, "adTileStar", Centre, tile, new Vector2(190, 190), HouseAdArt.Star, HouseAdArt.Gold);
+        HouseAdArt.Image(world, art, "adHand", Centre, tile + new Vector2(120, 150), new Vector2(190, 190), HouseAdArt.Hand, Color.FromHex(0xFFE0C2));
         HouseAdArt.Image(world, art, "adSparkle1", Centre, new Vector2(250, -200), new Vector2(80, 80), HouseAdArt.Star, Color.white);
         HouseAdArt.Image(world, art, "adSparkle2", Centre, new Vector2(300, -60), new Vector2(44, 44), HouseAdArt.Star, HouseAdArt.Gold);
     }

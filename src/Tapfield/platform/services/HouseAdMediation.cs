@@ -329,6 +329,7 @@ public sealed class HouseAdMediation : IAdMediation, IDisposable
         {
             if (!banner.ClickPending) continue;
             banner.ClickPending = false;
+            banner.Acknowledge();
             clickedBanners.Add(unit);
         }
         foreach (var unit in clickedBanners) Raise(BannerClicked, unit, new AdInfo(unit));

@@ -3,7 +3,7 @@ using Tapfield.Platform.Core;
 namespace Tapfield.Platform.Services;
 
 /// <summary>
-/// A "welcome back" house advert for when the app opens or returns to the foreground. It keeps one
+/// A welcome house advert for when the app opens or returns to the foreground. It keeps one
 /// advert loaded by itself: at start, after each dismissal, after a failed presentation, and a while
 /// after a load that did not fill.
 /// </summary>
@@ -49,7 +49,9 @@ public sealed class HouseAppOpenAds : IAppOpenAdService, IDisposable
         state = HouseAdLoadState.Idle;
         try
         {
-            view = HouseAdFullScreen.Show(world, host!, HouseAdKind.AppOpen, HouseAdCreative.WelcomeBack, SortingOrder,
+            // The first one of a run greets the launch; later ones a return to the game.
+            var creative = ShowCount == 0 ? HouseAdCreative.Welcome : HouseAdCreative.WelcomeBack;
+            view = HouseAdFullScreen.Show(world, host!, HouseAdKind.AppOpen, creative, SortingOrder,
                 settings.AppOpenCloseDelaySeconds, 0f);
         }
         catch (Exception e)

@@ -15,4 +15,7 @@ public enum SpriteShape
     Arrow,
     Speaker,
     SpeakerMuted,
+
+    /// <summary>A clock face: rim, crown and two hands, so it never reads as a letter O.</summary>
+    Clock,
 }
