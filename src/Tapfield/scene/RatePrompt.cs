@@ -11,9 +11,9 @@ public static class RatePrompt
     public static RateManager Build(World world, SceneObject canvas)
     {
         var root = UiKit.FullNode(world, canvas, "RateManager");
-        // Nearly opaque: the result card waiting underneath must not show through around the prompt.
+        // Opaque: the result card waiting underneath must not show through around the prompt.
         var dim = root.AddComponent<Image>();
-        dim.color = Palette.Dim.WithAlpha(0.94f);
+        dim.color = Palette.Dim.WithAlpha(1f);
         dim.raycastTarget = true;
         var card = UiKit.Image(world, root, "Card", new Vector2(0.5f, 0.45f), Vector2.Zero, new Vector2(860, 760), Sprites.Panel, Palette.Card).gameObject;
         UiKit.Text(world, card, "Title", new Vector2(0.5f, 0.16f), Vector2.Zero, new Vector2(800, 110), "Enjoying Tapfield?", 76, Palette.Ink);

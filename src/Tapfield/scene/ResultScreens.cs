@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tapfield.Flow;
 using Tapfield.Platform.Core;
 using Tapfield.Platform.UI;
 using Tapfield.Screens;
@@ -11,16 +12,19 @@ public static class ResultScreens
     public static WinManager BuildWin(World world, SceneObject canvas)
     {
         var (root, card) = Frame(world, canvas, "WinManager", "LEVEL COMPLETE!", Palette.Teal);
-        for (int i = 0; i < 3; i++)
-            UiKit.Image(world, card, $"Star{i + 1}", new Vector2(0.5f, 0.42f), new Vector2((i - 1) * 190, i == 1 ? -30 : 10),
-                new Vector2(i == 1 ? 200 : 160, i == 1 ? 200 : 160), Sprites.Star, Palette.Gold);
+        // One big star with sparkles round it: a cheer, not a score out of three.
+        UiKit.Image(world, card, "Star", new Vector2(0.5f, 0.3f), Vector2.Zero, new Vector2(230, 230), Sprites.Star, Palette.Gold);
+        foreach (var (x, y, s) in new[] { (-190f, -60f, 60f), (180f, -90f, 44f), (200f, 50f, 70f), (-170f, 70f, 40f) })
+            UiKit.Image(world, card, "Sparkle", new Vector2(0.5f, 0.3f), new Vector2(x, y), new Vector2(s, s), Sprites.Star, Palette.Pink);
         var win = root.AddComponent<WinManager>();
+        win.txtCleared = UiKit.Text(world, card, "txtCleared", new Vector2(0.5f, 0.51f), Vector2.Zero, new Vector2(860, 110), "", 64, Palette.Ink);
         // Its video takes the player straight on, without waiting for NEXT.
         var x3 = RewardedButton(world, card, "btnX3", "NEXT NOW", new Vector2(0.5f, 0.7f));
         x3.onClick.AddListener(win.BtnX3);
         var next = UiKit.Button(world, card, "btnNextLevel", new Vector2(0.5f, 0.88f), Vector2.Zero, new Vector2(520, 130), Sprites.Pill, Palette.Grey, "NEXT", 68);
         next.onClick.AddListener(win.NextButton);
         win.btnNextLevel = next.gameObject;
+        Shower(world, root);
         root.SetActive(false);
         return win;
     }
@@ -38,6 +42,27 @@ public static class ResultScreens
         lose.btnRestry = retry.gameObject;
         root.SetActive(false);
         return lose;
+    }
+
+    // Paper pieces across the top, over the card, falling when the screen comes up.
+    private static void Shower(World world, SceneObject root)
+    {
+        Color[] colours = [Palette.Pink, Palette.Teal, Palette.Gold, Color.FromHex(0x9B6BD3), Color.FromHex(0x3FA7D6)];
+        var shower = UiKit.FullNode(world, root, "Confetti");
+        var pieces = new RectTransform[36];
+        for (int i = 0; i < pieces.Length; i++)
+        {
+            float x = -520 + (i * 389 % 1040);
+            float y = -80 - (i * 157 % 600);
+            var size = i % 3 == 0 ? new Vector2(26, 26) : new Vector2(34, 18);
+            var sprite = i % 3 == 0 ? Sprites.Circle : Sprites.Pill;
+            pieces[i] = UiKit.Image(world, shower, "Piece", new Vector2(0.5f, 0), new Vector2(x, y), size, sprite, colours[i % colours.Length])
+                .GetComponent<RectTransform>()!;
+        }
+        var confetti = shower.AddComponent<Confetti>();
+        confetti.pieces = pieces;
+        // The first result can come with the rate prompt over it; the shower starts once that goes.
+        confetti.holdWhile = static () => RootManager.Instance?.rateManager is { } rate && rate.gameObject.activeInHierarchy;
     }
 
     // The rewarded way on: available at once, marked with a play badge.

@@ -2,6 +2,7 @@ using Tapfield.Ads;
 using Tapfield.Analytics;
 using Tapfield.Flow;
 using Tapfield.Platform.Core;
+using Tapfield.Platform.UI;
 
 namespace Tapfield.Screens;
 
@@ -11,6 +12,9 @@ public sealed class WinManager : Dialog
     public SceneObject? btnNextLevel;
     public int countWin;
 
+    /// <summary>Which level was just cleared, counted on through the loop as the strip counts.</summary>
+    public Text? txtCleared;
+
     // Which showing a rewarded callback belongs to, so a late reward cannot start a second level.
     private int showing;
     private bool wentOn;
@@ -18,6 +22,11 @@ public sealed class WinManager : Dialog
     protected override void OnEnable()
     {
         btnNextLevel!.SetActive(false);
+        if (txtCleared is not null && GameManager.Instance is { } gm)
+        {
+            long number = (long)gm.GetValueLevel_Play(GameManager.LEVEL_KEY_INDEX) + 1 + 5L * Math.Max(0, gm.GetValueLevel_Play(GameManager.LAP_KEY_INDEX));
+            txtCleared.text = "Level " + number.ToString(System.Globalization.CultureInfo.InvariantCulture) + " cleared!";
+        }
         // A wait left over from an earlier showing must not bring the button early.
         CancelInvoke(nameof(WaitBtn));
         Invoke(nameof(WaitBtn), 5f);

@@ -91,7 +91,9 @@ public static class DuelTemplate
         move.playerNavAgent = agent;
         move.playerAnimator = anim;
         move.playerCamera = camera;
-        player.AddComponent<Player5>().anim = anim;
+        var hero = player.AddComponent<Player5>();
+        hero.anim = anim;
+        hero.agent = agent;
         player.AddComponent<WinPoseEvent>().anim = anim;
 
         for (int i = 0; i < EnemyStarts.Length; i++) BuildEnemy(world, root, player, i);
@@ -134,6 +136,11 @@ public static class DuelTemplate
         var ground = floor.AddComponent<BoxCollider>();
         ground.size = new Vector3(2 * FloorHalfWidth, 1, length);
         ground.center = new Vector3(0, -0.5f, 0);
+        // Paving behind the start, for looks only (nothing to walk on or aim at): a player who
+        // walks back sees ground under the camera, not sky below the floor's edge.
+        const float apronLength = 30f;
+        var apron = Shape(world, root, "Apron", ShapeKind.Plane, new Vector3(2 * FloorHalfWidth, 1, apronLength), Color.Lerp(Stone, Crate, 0.25f));
+        apron.transform.position = new Vector3(0, -0.01f, FloorStartZ - apronLength / 2);
         for (int i = 0; i < Obstacles.Length; i++)
         {
             var o = Obstacles[i];

@@ -1,5 +1,6 @@
 using Tapfield.Platform.Animation;
 using Tapfield.Platform.Core;
+using Tapfield.Platform.Navigation;
 
 namespace Tapfield.Levels.Duel;
 
@@ -7,6 +8,9 @@ namespace Tapfield.Levels.Duel;
 public sealed class Player5 : Component
 {
     public Animator? anim;
+
+    /// <summary>Held at the gate, so the win pose is seen in front of it rather than behind its lintel.</summary>
+    public NavMeshAgent? agent;
 
     // The desktop host keeps the cursor free; the flag records the request.
     protected override void Start() => Input.cursorLocked = true;
@@ -16,5 +20,6 @@ public sealed class Player5 : Component
         if (!other.CompareTag("Box")) return;
         anim!.SetBool("isRun", false);
         anim.SetBool("isWin", true);
+        if (agent is not null) agent.isStopped = true;
     }
 }

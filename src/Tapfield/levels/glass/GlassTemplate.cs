@@ -62,7 +62,9 @@ public static class GlassTemplate
         var camera = cam.AddComponent<Camera>();
         camera.backgroundColor = Color.FromHex(0x1C2541);
         camera.fieldOfView = 62;
-        cam.AddComponent<CameraFollow>().target = player;
+        var follow = cam.AddComponent<CameraFollow>();
+        follow.target = player;
+        follow.watchFalls = true;
         return root;
     }
 
@@ -91,6 +93,15 @@ public static class GlassTemplate
         var broken = LeftBreaks(row) ? left : right;
         var boxes = broken.Select(p => p.GetComponent<BoxCollider>()!).ToArray();
         var bodies = broken.Select(p => p.GetComponent<Rigidbody>()!).ToArray();
+        var panel = broken[0].Parent!;
+        var shards = Particles(world, panel, "Shards", Vector3.Zero, Glass.WithAlpha(0.85f), Color.FromHex(0xE8F7FF), 36, 3.5f, 1.6f, 0.22f, playOnEnable: false)
+            .GetComponent<ParticleSystem>()!;
+        shards.shape = ShapeKind.Box;
+        shards.aspect = new Vector3(1f, 0.15f, 0.7f);
+        shards.tumble = 540f;
+        var shatter = panel.AddComponent<Shatter>();
+        shatter.pieces = bodies;
+        shatter.shards = shards;
         var pointL = LandingPoint(world, root, $"pointL{row}", new Vector3(-PanelHalfGap, BridgeY, z));
         var pointR = LandingPoint(world, root, $"pointR{row}", new Vector3(PanelHalfGap, BridgeY, z));
         switch (row)
@@ -163,10 +174,10 @@ public static class GlassTemplate
     {
         var canvasObj = LevelCanvas(world, root);
         var round = new Sprite("round", SpriteShape.Circle, Color.white);
-        // Centred at y 1560, clear of the banner below 1700.
-        var left = UiKit.Button(world, canvasObj, "btnLeft", new Vector2(0, 0), new Vector2(260, 1560), new Vector2(260, 260), round, Color.FromHex(0x3FA7D6), "<", 150);
+        // Low in the corners, under the panels nearest the player and clear of the banner below 1760.
+        var left = UiKit.Button(world, canvasObj, "btnLeft", new Vector2(0, 0), new Vector2(190, 1620), new Vector2(220, 220), round, Color.FromHex(0x3FA7D6), "<", 130);
         left.onClick.AddListener(jump.LeftButton);
-        var right = UiKit.Button(world, canvasObj, "btnRight", new Vector2(0, 0), new Vector2(820, 1560), new Vector2(260, 260), round, Color.FromHex(0x3FA7D6), ">", 150);
+        var right = UiKit.Button(world, canvasObj, "btnRight", new Vector2(0, 0), new Vector2(890, 1620), new Vector2(220, 220), round, Color.FromHex(0x3FA7D6), ">", 130);
         right.onClick.AddListener(jump.RightButton);
         canvasObj.SetActive(false);
         return canvasObj;

@@ -59,7 +59,8 @@ public sealed class Jump : Component
 
     protected override void Update()
     {
-        if (RootManager.Instance!.isTap) canvas!.SetActive(true);
+        // The buttons go once the player is falling: there is nothing left to press.
+        if (RootManager.Instance!.isTap) canvas!.SetActive(isPressUI);
         // The arrow keys stand in for the buttons on a desktop.
         if (Input.GetKeyDown("Left")) LeftButton();
         if (Input.GetKeyDown("Right")) RightButton();

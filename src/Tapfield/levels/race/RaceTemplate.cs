@@ -76,7 +76,11 @@ public static class RaceTemplate
         var camera = cam.AddComponent<Camera>();
         camera.backgroundColor = Color.FromHex(0x8CCBF0);
         camera.fieldOfView = 62;
-        cam.AddComponent<CameraFollow>().target = player;
+        var follow = cam.AddComponent<CameraFollow>();
+        follow.target = player;
+        // Held back from the arch, so neither its banner nor the player running on under it hides
+        // the watcher or the win pose.
+        follow.targetStopZ = FinishZ - 2f;
         return root;
     }
 
