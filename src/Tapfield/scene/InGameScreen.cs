@@ -11,10 +11,10 @@ public static class InGameScreen
     public static InGame Build(World world, SceneObject canvas)
     {
         var root = UiKit.FullNode(world, canvas, "InGame");
-        var pill = UiKit.Image(world, root, "TimerBack", new Vector2(0.5f, 0), new Vector2(0, 120), new Vector2(480, 130), Sprites.Pill, Palette.Dim);
-        UiKit.Image(world, pill.gameObject, "ClockIcon", new Vector2(0, 0.5f), new Vector2(70, 0), new Vector2(84, 84), Sprites.Clock, Palette.Gold);
-        var txt = UiKit.Text(world, pill.gameObject, "txtTimer", new Vector2(0.5f, 0.5f), new Vector2(45, 0), new Vector2(320, 130), "00:40", 88, Color.white, outline: true);
-        var rule = UiKit.Text(world, root, "txtRule", new Vector2(0.5f, 0), new Vector2(0, 235), new Vector2(1000, 90), "", 42, Color.white, outline: true);
+        var pill = UiKit.Image(world, root, "TimerBack", new Vector2(0.5f, 0), new Vector2(0, 105), new Vector2(460, 120), Sprites.Pill, Palette.Dim);
+        UiKit.Image(world, pill.gameObject, "ClockIcon", new Vector2(0, 0.5f), new Vector2(66, 0), new Vector2(78, 78), Sprites.Clock, Palette.Gold);
+        var txt = UiKit.Text(world, pill.gameObject, "txtTimer", new Vector2(0.5f, 0.5f), new Vector2(45, 0), new Vector2(320, 120), "00:40", 82, Color.white, outline: true);
+        var rule = UiKit.Text(world, root, "txtRule", new Vector2(0.5f, 0), new Vector2(0, 212), new Vector2(1000, 80), "", 42, Color.white, outline: true);
         var inGame = root.AddComponent<InGame>();
         inGame.txt = txt;
         inGame.txtRule = rule;

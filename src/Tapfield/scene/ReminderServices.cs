@@ -1,3 +1,4 @@
+using Tapfield.Flow;
 using Tapfield.Platform.Core;
 using Tapfield.Platform.Services;
 using Tapfield.Reminders;
@@ -22,6 +23,16 @@ public static class ReminderServices
         var local = new LocalNotificationService(dataDir, time, (level, message) => world.Log.Write(level, message),
             services.Get<SaveFailureNotice>());
         services.Set<ILocalNotificationService>(local);
-        NotificationToast.Create(world, local);
+        var toast = NotificationToast.Create(world, local);
+        // A reminder waits while a level is played, and shows where it hides nothing in use: under
+        // the level strip on the start screen, above the banner elsewhere (below a result card).
+        toast.holdWhile = static () => RootManager.Instance?.inGameManager is { } play && play.gameObject.activeInHierarchy;
+        toast.placeAt = static () => RootManager.Instance?.startGameManager is { } start && start.gameObject.activeInHierarchy
+            ? StartScreenToastY
+            : LowToastY;
     }
+
+    // Canvas heights (of 1920): just under the strip, and just above the 160-high banner.
+    private const float StartScreenToastY = 445f;
+    private const float LowToastY = 1650f;
 }

@@ -6,7 +6,8 @@ namespace Tapfield.Platform.Services;
 
 /// <summary>
 /// The desktop stand-in for the phone's notification shade: a reminder that comes due while the game
-/// runs shows as a small card near the top of the window, one at a time, and fades away.
+/// runs shows as a small opaque card, one at a time, and fades away. The game may hold reminders back
+/// while it is busy (a level in play) and say where on screen a card covers nothing it needs.
 /// </summary>
 public sealed class NotificationToast : Component
 {
@@ -26,10 +27,21 @@ public sealed class NotificationToast : Component
     private const float TitleSize = 50f;
     private const float MessageSize = 38f;
 
+    /// <summary>Where the card's centre sits, from the top of the 1920-high canvas, unless told otherwise.</summary>
+    public const float DefaultCentreY = 150f;
+
+    /// <summary>While this holds, due reminders wait.</summary>
+    public Func<bool>? holdWhile;
+
+    /// <summary>The card's centre, from the top of the canvas, for the screen it is about to cover.</summary>
+    public Func<float>? placeAt;
+
     private LocalNotificationService service = null!;
     private SceneObject cardObject = null!;
+    private RectTransform cardPlace = null!;
     private Image card = null!;
     private Image accent = null!;
+    private Image rim = null!;
     private Text title = null!;
     private Text message = null!;
     private float shownSeconds;
@@ -53,8 +65,16 @@ public sealed class NotificationToast : Component
         world.MarkPersistent(root);
 
         var cardObject = world.CreateObject(CardName, root);
-        cardObject.AddComponent<RectTransform>().Place(new Vector2(0.5f, 0f), new Vector2(0, 150), new Vector2(CardWidth, 190));
-        var card = cardObject.AddComponent<Image>();
+        var cardPlace = cardObject.AddComponent<RectTransform>().Place(new Vector2(0.5f, 0f), new Vector2(0, DefaultCentreY), new Vector2(CardWidth, 190));
+        // A dark rim, so the card stands apart from whatever it is over.
+        var rim = Child<Image>(world, cardObject, "Rim", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(CardWidth + 12, 202));
+        rim.sprite = CardSprite;
+        rim.color = Color.FromHex(0x1E2233);
+        rim.raycastTarget = false;
+        var face = Child<Image>(world, cardObject, "Face", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(CardWidth, 190));
+        face.sprite = CardSprite;
+        face.raycastTarget = false;
+        var card = face;
         card.sprite = CardSprite;
         // Never takes the pointer: a reminder must not swallow the tap the player meant for the game.
         card.raycastTarget = false;
@@ -62,7 +82,9 @@ public sealed class NotificationToast : Component
         var toast = root.AddComponent<NotificationToast>();
         toast.service = service;
         toast.cardObject = cardObject;
+        toast.cardPlace = cardPlace;
         toast.card = card;
+        toast.rim = rim;
         toast.accent = Child<Image>(world, cardObject, "Accent", new Vector2(0f, 0.5f), new Vector2(34, 0), new Vector2(16, 120));
         toast.accent.sprite = CardSprite;
         toast.accent.raycastTarget = false;
@@ -85,6 +107,7 @@ public sealed class NotificationToast : Component
     {
         if (Showing is null)
         {
+            if (holdWhile?.Invoke() == true) return;
             if (service.TakeNextDue() is { } due) Show(due);
             return;
         }
@@ -109,6 +132,7 @@ public sealed class NotificationToast : Component
         title.fontSize = Fit(entry.Request.Title, TitleSize);
         message.fontSize = Fit(entry.Request.Message, MessageSize);
         SetOpacity(1f);
+        cardPlace.anchoredPosition = new Vector2(0, placeAt?.Invoke() ?? DefaultCentreY);
         cardObject.SetActive(true);
         Debug.Log($"Reminder {entry.Identifier} shown: {entry.Request.Title}");
     }
@@ -123,6 +147,7 @@ public sealed class NotificationToast : Component
     private void SetOpacity(float a)
     {
         card.color = CardColor.WithAlpha(a);
+        rim.color = rim.color.WithAlpha(a);
         accent.color = AccentColor.WithAlpha(a);
         title.color = TitleColor.WithAlpha(a);
         message.color = MessageColor.WithAlpha(a);
