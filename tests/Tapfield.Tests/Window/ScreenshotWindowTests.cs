@@ -71,6 +71,17 @@ public class ScreenshotWindowTests(ITestOutputHelper output)
 
     private static readonly string Duel = Opening + "400 shot duel-start\n420 click btnTap\n430 down 540 500\n560 shot duel\n";
 
+    // What a new player was shown wrong, each caught at one moment; these step a steady 1/60 s a
+    // frame, so the moment is the same on a busy machine.
+    // The winning race, just before the finish: the watcher's head stands clear below the arch.
+    private static readonly string RaceFinish = Steady(Opening + LevelScripts.Shifted(LevelScripts.Race, 419) + "1440 shot race-finish\n", 1445);
+
+    // Held on the gate: the hero stops there in its win pose, in front of the lintel.
+    private static readonly string DuelGate = Steady(Opening + "420 click btnTap\n430 down 540 500\n1000 shot duel-gate\n", 1005);
+
+    // The first row's breaking panel: the fall is watched from above, with the buttons gone.
+    private static readonly string GlassFall = Steady(Opening + "420 click btnTap\n440 click btnLeft\n510 shot glass-fall\n", 515);
+
     private static readonly (int? Level, string Script, bool Reminders)[] Runs =
     [
         (null, Race, false),
@@ -79,6 +90,9 @@ public class ScreenshotWindowTests(ITestOutputHelper output)
         (3, Marbles, false),
         (4, Glass, false),
         (5, Duel, false),
+        (0, RaceFinish, false),
+        (5, DuelGate, false),
+        (4, GlassFall, false),
     ];
 
     // Below this a picture is taken for a blank or one-colour frame.
@@ -102,6 +116,11 @@ public class ScreenshotWindowTests(ITestOutputHelper output)
         ("marbles", 0.1f, 0.2f, "sky", (155, 211, 240)),
         ("duel", 0.8f, 0.6f, "arena floor", (240, 223, 201)),
         ("duel", 0.1f, 0.2f, "sky", (156, 199, 232)),
+        ("rate", 0.5f, 0.2f, "backdrop hiding the result card", (13, 15, 26)),
+        ("race-finish", 0.5f, 0.27f, "watcher's hair below the arch", (21, 19, 26)),
+        ("duel-gate", 0.48f, 0.74f, "hero's legs in front of the gate", (31, 42, 68)),
+        ("glass-fall", 0.1f, 0.5f, "drop beside the bridge", (13, 18, 37)),
+        ("glass-fall", 0.18f, 0.84f, "start platform where the left button was", (107, 228, 233)),
     ];
 
     public static string ArtifactFolder => Artifacts.Folder("screens");
@@ -193,6 +212,9 @@ public class ScreenshotWindowTests(ITestOutputHelper output)
             $$"""{"id": {{9001 + k}}, "due": "{{due.AddSeconds(k).ToString("o", CultureInfo.InvariantCulture)}}", "title": "Tapfield", "message": "A fresh level is waiting for you."}"""));
         File.WriteAllText(game.Data.File(LocalNotificationService.FileName), $$"""{"reminders": [{{list}}]}""");
     }
+
+    private static string Steady(string script, int frames) =>
+        script + string.Concat(Enumerable.Range(1, frames).Select(static f => $"{f} dt 0.0166667\n"));
 
     private static string Taps(int from, int to, int every)
     {

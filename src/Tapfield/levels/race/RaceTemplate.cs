@@ -80,7 +80,7 @@ public static class RaceTemplate
         follow.target = player;
         // Held back from the arch, so neither its banner nor the player running on under it hides
         // the watcher or the win pose.
-        follow.targetStopZ = FinishZ - 2f;
+        follow.targetStopZ = FinishZ - 5f;
         return root;
     }
 
