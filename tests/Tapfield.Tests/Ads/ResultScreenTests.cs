@@ -80,7 +80,7 @@ public class ResultScreenTests
         Assert.Equal("Marbles", a.Game.Hub.listLevelObject.Single().name);
         Assert.Equal(["af_rewarded_displayed"], a.Attribution.Events);
         Assert.Contains("REWARD_ADS_SHOW", a.Analytics.Events);
-        Assert.Equal("Tap to hold", a.Game.Hub.startGameManager!.textTap!.text);
+        Assert.Contains("pink zone", a.Game.Hub.startGameManager!.textRule!.text);
     }
 
     [Fact]

@@ -1,3 +1,4 @@
+using Tapfield.Platform.UI;
 using Tapfield.Tests.Support;
 
 namespace Tapfield.Tests.Ads;
@@ -87,14 +88,21 @@ public class RewardedTests
         Assert.Equal([false, true], got.Results);
     }
 
-    [Fact]
-    public void Closing_the_loading_overlay_ends_the_wait_without_an_answer()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Closing_the_loading_overlay_by_its_control_or_Escape_ends_the_wait_without_an_answer(bool escape)
     {
         using var a = new AdsGame();
         var got = new Outcome();
         a.Manager.ShowVideoReward(got.Record);
         a.Step(10);
-        a.Game.Click("btn_X_ads");
+        if (escape)
+        {
+            a.Game.World.Input.QueueKey(CloseOnEscape.Key, down: true);
+            a.Step();
+        }
+        else a.Game.Click("btn_X_ads");
         Assert.False(a.Manager._loadingAds!.activeSelf);
         a.Step(BudgetFrames + 20);
         Assert.Empty(got.Results);

@@ -1,4 +1,5 @@
 using Tapfield.Flow;
+using Tapfield.Platform.UI;
 using Tapfield.Screens;
 using Tapfield.Tests.Support;
 
@@ -23,16 +24,41 @@ public class LevelStripTests
         Assert.Equal(row, Row(g.Hub.startGameManager!));
     }
 
+    // Past the fifth level, and after the loop, the last slot is the current level under its own
+    // number and the four before it are done: the strip never shows nothing current or starts over.
     [Theory]
-    [InlineData(5)]
-    [InlineData(9)]
-    public void Past_the_fifth_level_the_strip_keeps_what_it_showed(int level)
+    [InlineData(5, 0, "6")]
+    [InlineData(9, 0, "10")]
+    [InlineData(1, 1, "7")]
+    [InlineData(4, 2, "15")]
+    public void Past_the_fifth_level_and_after_the_loop_the_strip_counts_on(int level, int laps, string number)
     {
         using var g = new TestGame(savedLevel: 2);
         g.Step();
-        var before = Row(g.Hub.startGameManager!);
         g.Prefs.SetInt(GameManager.LEVEL_KEY_INDEX, level);
-        g.Hub.startGameManager!.CheckImaLevel();
-        Assert.Equal(before, Row(g.Hub.startGameManager));
+        g.Prefs.SetInt(GameManager.LAP_KEY_INDEX, laps);
+        var panel = g.Hub.startGameManager!;
+        panel.CheckImaLevel();
+        Assert.Equal("xanh+tick-label xanh+tick-label xanh+tick-label xanh+tick-label Cam", Row(panel));
+        Assert.Equal(number, panel.txt5!.GetComponent<Text>()!.text);
+
+        // Back on a first run's row the last slot reads 5 again.
+        g.Prefs.SetInt(GameManager.LEVEL_KEY_INDEX, 3);
+        g.Prefs.SetInt(GameManager.LAP_KEY_INDEX, 0);
+        panel.CheckImaLevel();
+        Assert.Equal("xanh+tick-label xanh+tick-label xanh+tick-label Cam Xam", Row(panel));
+        Assert.Equal("5", panel.txt5.GetComponent<Text>()!.text);
+    }
+
+    [Fact]
+    public void Each_loop_back_is_counted_once()
+    {
+        using var g = new TestGame(savedLevel: 6);
+        g.Step();
+        Assert.Equal(1, g.SavedLevel);
+        Assert.Equal(1, g.Prefs.GetInt(GameManager.LAP_KEY_INDEX));
+        Assert.Equal("7", g.Hub.startGameManager!.txt5!.GetComponent<Text>()!.text);
+        g.Hub.startGame();
+        Assert.Equal(1, g.Prefs.GetInt(GameManager.LAP_KEY_INDEX));
     }
 }

@@ -1,8 +1,10 @@
 using System.Numerics;
 using System.Text.Json;
 using Tapfield.Levels.Glass;
+using Tapfield.Platform.Animation;
 using Tapfield.Platform.Core;
 using Tapfield.Platform.Physics;
+using Tapfield.Platform.Render;
 using Tapfield.Tests.Support;
 
 namespace Tapfield.Tests.Levels;
@@ -188,6 +190,12 @@ public class GlassTests
         g.Game.Step(30);
         Assert.All(g.Pieces(row).Zip(before), p => Assert.True(p.First.transform.position.Y < p.Second - 0.5f));
         Assert.True(g.Player.position.Y < GlassTemplate.BridgeY - 0.5f);
+        // Seen falling: the panel has burst into shards, the buttons are gone and the camera has
+        // stayed up above the bridge instead of sinking into the start platform.
+        Assert.All(g.Pieces(row), p => Assert.False(p.GetComponent<ShapeRenderer>()!.enabled));
+        Assert.True(g.Breaking(row).GetComponentInChildren<ParticleSystem>()!.aliveCount > 0);
+        Assert.False(g.Jump.canvas!.activeSelf);
+        Assert.True(g.Root.GetComponentInChildren<Camera>()!.transform.position.Y > GlassTemplate.BridgeY + 2);
         int presses = g.Jump.index;
         g.Jump.LeftButton();
         Assert.Equal(presses, g.Jump.index);
@@ -197,6 +205,7 @@ public class GlassTests
         Assert.Equal(1, g.Losses);
         Assert.Equal(0, g.Wins);
         Assert.False(g.Jump.IsInvoking());
+        Assert.Contains("glass broke", g.Game.Hub.loseManager!.txtReason!.text);
     }
 
     [Fact]

@@ -58,18 +58,38 @@ public class MarblesTests
         Assert.InRange(first.imgFill!.fillAmount, 0f, 0f);
     }
 
+    // The lose card says which way the count missed.
     [Theory]
-    [InlineData(new[] { 1, 1, 1, 1, 1 }, "lose")]
-    [InlineData(new[] { 150, 1, 1, 1, 1 }, "win")]
-    [InlineData(new[] { 1, 1, 1, 150, 1 }, "win")]
-    [InlineData(new[] { 150, 150, 1, 1, 1 }, "lose")]
-    public void Exactly_one_entry_over_the_five_marbles_wins(int[] held, string outcome)
+    [InlineData(new[] { 1, 1, 1, 1, 1 }, "lose", "No marble got into the pink zone")]
+    [InlineData(new[] { 150, 1, 1, 1, 1 }, "win", "")]
+    [InlineData(new[] { 1, 1, 1, 150, 1 }, "win", "")]
+    [InlineData(new[] { 150, 150, 1, 1, 1 }, "lose", "2 marbles got into the pink zone")]
+    public void Exactly_one_entry_over_the_five_marbles_wins(int[] held, string outcome, string reason)
     {
         using var m = new MarblesGame();
         m.PlayAll(held);
         m.Game.Step(60 * 3);
         Assert.True((outcome == "win" ? m.Game.Hub.winManager! : (Tapfield.Screens.Dialog)m.Game.Hub.loseManager!).gameObject.activeSelf);
         Assert.Empty(m.Game.Hub.listLevelObject);
+        if (outcome == "lose") Assert.StartsWith(reason, m.Game.Hub.loseManager!.txtReason!.text);
+    }
+
+    [Fact]
+    public void The_screen_says_when_the_next_marble_is_ready_and_counts_the_zone_as_it_fills()
+    {
+        using var m = new MarblesGame();
+        var hud = m.Game.Hub.listLevelObject[0].GetComponent<BiManager>()!;
+        Assert.Equal(BiManager.ReadyLine, hud.txtStatus!.text);
+        Assert.Equal(BiManager.CountLine(0), hud.txtCount!.text);
+
+        // Half a gauge rolls the first marble into the zone; until the second is out, a press does nothing.
+        m.Shoot(150);
+        Assert.Equal(BiManager.WaitLine, hud.txtStatus.text);
+        m.Game.Step((int)(60 * 3.4));
+        Assert.Equal(BiManager.ReadyLine, hud.txtStatus.text);
+        Assert.Equal(1, BanBi.count);
+        Assert.Equal(BiManager.CountLine(1), hud.txtCount.text);
+        Assert.Contains("1", hud.txtCount.text);
     }
 
     [Fact]

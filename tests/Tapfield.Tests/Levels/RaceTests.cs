@@ -62,6 +62,7 @@ public class RaceTests
         r.Seconds(2.6);
         Assert.True(r.Game.Hub.loseManager!.gameObject.activeSelf);
         Assert.Empty(r.Game.Hub.listLevelObject);
+        Assert.Equal(RaceTemplate.CaughtReason, r.Game.Hub.loseManager.txtReason!.text);
     }
 
     [Fact]
@@ -80,6 +81,7 @@ public class RaceTests
         Assert.True(r.Player.effect!.activeSelf);
         r.Seconds(2.55);
         Assert.True(r.Game.Hub.loseManager!.gameObject.activeSelf);
+        Assert.Equal(RaceTemplate.CaughtReason, r.Game.Hub.loseManager.txtReason!.text);
     }
 
     [Fact]

@@ -80,6 +80,7 @@ public class TugTests
         Assert.Equal(1, losses);
         Assert.Empty(t.Game.Hub.listLevelObject);
         Assert.False(t.Pull.IsInvoking());
+        Assert.Contains("pulled off", t.Game.Hub.loseManager!.txtReason!.text);
     }
 
     [Fact]

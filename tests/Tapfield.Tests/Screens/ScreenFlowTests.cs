@@ -2,6 +2,7 @@ using Tapfield.Analytics;
 using Tapfield.Flow;
 using Tapfield.Platform.Core;
 using Tapfield.Platform.Services;
+using Tapfield.Platform.UI;
 using Tapfield.Screens;
 using Tapfield.Tests.Support;
 
@@ -90,46 +91,47 @@ public class ScreenFlowTests
         Assert.Equal("lose", Shown(g.Hub));
     }
 
+    // Every level starts with the same prompt and hand; what it says is its own rule, on the start
+    // screen and under the countdown while it is played. Past the sixth the run loops over 2 to 6.
     [Theory]
-    [InlineData(0, "Tap to start", true, null)]
-    [InlineData(1, "Tap to start", false, "clock")]
-    [InlineData(2, "Tap to start", false, "bg_level3")]
-    [InlineData(3, "Tap to hold", false, "clock")]
-    [InlineData(5, "Tap to start", true, null)]   // past the table: the scene's own hint and hand stay
-    public void Each_level_has_its_hint_hand_and_loop(int level, string hint, bool hand, string? loop)
+    [InlineData(0, "freeze when she turns", null)]
+    [InlineData(1, "whole shape is carved", "clock")]
+    [InlineData(2, "fill the meter", "bg_level3")]
+    [InlineData(3, "ONE of the five marbles", "clock")]
+    [InlineData(4, "one panel in each row breaks", "bg_level4")]
+    [InlineData(5, "reach the gate", null)]
+    [InlineData(6, "whole shape is carved", "clock")]
+    public void Each_level_shows_the_same_prompt_and_hand_its_own_rule_and_starts_its_loop(int level, string rule, string? loop)
     {
         var (g, analytics) = Start(savedLevel: level);
         using var _ = g;
         var panel = g.Hub.startGameManager!;
-        Assert.Equal(hint, panel.textTap!.text);
-        Assert.Equal(hand, panel.hand!.activeSelf);
+        Assert.Equal("Tap to start", panel.textTap!.text);
+        Assert.True(panel.hand!.activeSelf);
+        Assert.Contains(rule, panel.textRule!.text);
 
+        int saved = g.SavedLevel;
         g.Click("btnTap");
+        Assert.Equal(panel.textRule.text, g.Hub.inGameManager!.txtRule!.text);
         var channel = g.Hub.soundManager!.sound2!;
         Assert.Equal(loop, channel.isPlaying ? channel.clip!.Name : null);
-        Assert.Equal($"LEVEL_START{level:000}", Assert.Single(analytics.Events));
+        Assert.Equal($"LEVEL_START{saved:000}", Assert.Single(analytics.Events));
     }
 
     [Fact]
-    public void Level_four_keeps_the_hand_as_it_was_and_later_levels_keep_hint_and_hand()
+    public void The_hand_comes_back_whatever_the_last_screen_left_it_as()
     {
         var (g, _) = Start(savedLevel: 3);
         using var __ = g;
         var panel = g.Hub.startGameManager!;
-        panel.hand!.SetActive(true);
+        panel.hand!.SetActive(false);
+        panel.textTap!.text = "stale";
         g.Prefs.SetInt(GameManager.LEVEL_KEY_INDEX, 4);
         panel.Hide();
         panel.Show();
-        Assert.Equal("Tap to start", panel.textTap!.text);
+        Assert.Equal("Tap to start", panel.textTap.text);
         Assert.True(panel.hand.activeSelf);
-
-        panel.textTap.text = "kept";
-        panel.hand.SetActive(false);
-        g.Prefs.SetInt(GameManager.LEVEL_KEY_INDEX, 7);
-        panel.Hide();
-        panel.Show();
-        Assert.Equal("kept", panel.textTap.text);
-        Assert.False(panel.hand.activeSelf);
+        Assert.Contains("panel", panel.textRule!.text);
     }
 
     [Fact]
@@ -160,8 +162,10 @@ public class ScreenFlowTests
         }
 
         var distinct = labels.Distinct().ToList();
-        Assert.Equal(Enumerable.Range(0, 40).Reverse().Select(s => $"00:{s}"), distinct.SkipWhile(l => l == "00:40"));
-        Assert.InRange(labels.Count(l => l == "00:0"), 118, 122);
+        // Always two digits: "00:09", never "00:9".
+        Assert.Equal(Enumerable.Range(0, 40).Reverse().Select(s => $"00:{s:00}"), distinct.SkipWhile(l => l == "00:40"));
+        Assert.InRange(labels.Count(l => l == "00:00"), 118, 122);
+        Assert.Equal("Time's up!\nFinish within 40 seconds.", g.Hub.loseManager!.txtReason!.text);
         Assert.InRange((lostAt - shownAt) / 60.0, 40.9, 41.1);
 
         // A retry shows the countdown again from a fresh 40 seconds.
@@ -246,5 +250,59 @@ public class ScreenFlowTests
         g.Hub.rateManager!.RateButton();
         Assert.Empty(opener.Opened);
         Assert.True(g.World.Log.Contains(LogLevel.Error, "package identifier"));
+    }
+
+    // Where no store page can be opened, the prompt says so instead of doing nothing, then closes
+    // by itself; shown again later, it starts clean.
+    [Theory]
+    [InlineData("com.tapfield.game", false)]
+    [InlineData("not a package", true)]
+    public void A_store_page_that_cannot_open_is_said_and_the_prompt_closes(string id, bool refused)
+    {
+        var opener = new FakeUrlOpener { Works = false };
+        using var g = new TestGame(services: w =>
+        {
+            w.Services.Set<IUrlOpener>(opener);
+            w.Services.Set<IAppPlatform>(new FakePlatform(id));
+        });
+        g.UntilStartScreen();
+        var rate = g.Hub.rateManager!;
+        rate.Show();
+        g.Click("btnRate");
+        Assert.Equal(refused ? 0 : 1, opener.Opened.Count);
+        Assert.Contains("No store page", rate.txtNotice!.text);
+        Assert.False(rate.btnRate!.activeSelf);
+
+        g.Step((int)(RateManager.NoticeSeconds * 60) - 3);
+        Assert.True(rate.gameObject.activeSelf);
+        g.Step(6);
+        Assert.False(rate.gameObject.activeSelf);
+
+        rate.Show();
+        Assert.Equal("", rate.txtNotice.text);
+        Assert.True(rate.btnRate.activeSelf);
+        g.Step(200);
+        Assert.True(rate.gameObject.activeSelf);
+    }
+
+    [Fact]
+    public void Escape_closes_the_rate_prompt_and_only_while_it_is_up()
+    {
+        var (g, _) = Start();
+        using var __ = g;
+        void Escape()
+        {
+            g.World.Input.QueueKey(CloseOnEscape.Key, down: true);
+            g.Step();
+            g.World.Input.QueueKey(CloseOnEscape.Key, down: false);
+            g.Step();
+        }
+
+        Escape();
+        Assert.Equal("start", Shown(g.Hub));
+        g.Hub.rateManager!.Show();
+        Escape();
+        Assert.False(g.Hub.rateManager.gameObject.activeSelf);
+        Assert.Equal("start", Shown(g.Hub));
     }
 }

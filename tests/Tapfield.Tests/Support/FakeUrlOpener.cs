@@ -6,9 +6,12 @@ public sealed class FakeUrlOpener : IUrlOpener
 {
     public List<string> Opened { get; } = [];
 
+    /// <summary>False stands for a desktop with no opener for the link.</summary>
+    public bool Works { get; set; } = true;
+
     public bool OpenUrl(string url)
     {
         Opened.Add(url);
-        return true;
+        return Works;
     }
 }

@@ -42,7 +42,8 @@ public sealed class BiManager : Component
         }
         if (txtStatus is null) return;
         bool ready = marbles.Any(static m => m && m.gameObject.activeSelf && m.isDrag);
-        bool left = marbles.Any(static m => m && m.isDrag);
+        // One still out of play (not yet brought in) is one still to come.
+        bool left = marbles.Any(static m => m && (!m.gameObject.activeSelf || m.isDrag));
         txtStatus.text = ready ? ReadyLine : left ? WaitLine : "";
     }
 }

@@ -179,18 +179,17 @@ public sealed class FigurePoser : Component
                     break;
                 }
             case FigurePose.Stop1:
-                // Frozen mid-stride: one arm forward and one back, elbows bent, as a runner stopped dead.
+                // Stopped dead mid-stride, hands up and out at the shoulders as if caught.
                 c[0] = new Vector3(0, -0.05f, 0);
-                c[1 + Torso] = new Vector3(8, 6, 0);
+                c[1 + Torso] = new Vector3(-4, 0, 0);
                 c[1 + Head] = new Vector3(-6, 0, 0);
-                c[1 + LegL] = new Vector3(-32, 0, -2);
-                c[1 + KneeL] = new Vector3(10, 0, 0);
-                c[1 + LegR] = new Vector3(28, 0, 2);
-                c[1 + KneeR] = new Vector3(38, 0, 0);
-                c[1 + ArmL] = new Vector3(45, 0, -14);
-                c[1 + ArmR] = new Vector3(-55, 0, 14);
-                c[1 + ElbowL] = new Vector3(-70, 0, 0);
-                c[1 + ElbowR] = new Vector3(-95, 0, 0);
+                c[1 + LegL] = new Vector3(-24, 0, -2);
+                c[1 + KneeL] = new Vector3(8, 0, 0);
+                c[1 + LegR] = new Vector3(20, 0, 2);
+                c[1 + KneeR] = new Vector3(30, 0, 0);
+                c[1 + ArmL] = new Vector3(-20, 0, -58);
+                c[1 + ArmR] = new Vector3(-20, 0, 58);
+                c[1 + ElbowL] = c[1 + ElbowR] = new Vector3(-105, 0, 0);
                 break;
             case FigurePose.Stop2:
                 // On one leg, the other knee up, one arm high.
