@@ -430,8 +430,12 @@ public class HouseAdMediationTests
         Assert.Equal(teal, strip.GetComponent<Image>()!.color);
 
         Assert.Null(world.Pointer.RaycastAll(MidScreen));
+        var sub = world.Find("adBannerSub")!.GetComponent<Text>()!;
+        Assert.NotEqual(HouseAdBanner.ClickedLine, sub.text);
         Tap(world, UiSystem.CentreOf(strip)!.Value);
         Assert.Equal(world.frameCount, log.Single("banner.clicked").Frame);
+        // The advert is for the game being played: the click is answered on the strip itself.
+        Assert.Equal(HouseAdBanner.ClickedLine, sub.text);
 
         log.Call(() => ads.HideBanner("b"));
         Assert.False(ads.IsBannerVisible);

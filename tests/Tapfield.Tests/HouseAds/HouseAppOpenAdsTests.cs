@@ -45,8 +45,9 @@ public class HouseAppOpenAdsTests
         Assert.Null(world.Find(CloseControl));
     }
 
+    // The first one greets the launch (a first launch included); only later ones say welcome back.
     [Fact]
-    public void It_loads_again_after_each_dismissal()
+    public void It_loads_again_after_each_dismissal_and_greets_the_launch_before_any_return()
     {
         var world = NewWorld();
         var open = new HouseAppOpenAds(world, Sure, "open");
@@ -56,6 +57,7 @@ public class HouseAppOpenAdsTests
             StepUntil(world, () => open.IsAdAvailable);
             open.ShowAdIfAvailable();
             StepUntil(world, () => world.Find(CloseControl) is not null);
+            Assert.Equal(round == 1 ? "Welcome!" : "Welcome back!", world.Find("adTitle")!.GetComponent<Text>()!.text);
             Escape(world);
             Assert.False(open.IsShowingAd);
             Assert.False(open.IsAdAvailable);

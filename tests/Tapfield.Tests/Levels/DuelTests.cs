@@ -225,6 +225,8 @@ public class DuelTests
         g.Player.position = new Vector3(0, 0, DuelTemplate.GateZ);
         g.Game.Step(3);
         Assert.True(g.Anim.GetBool("isWin"));
+        // Held at the gate, so the pose is seen in front of it.
+        Assert.True(g.Agent.isStopped);
         g.Game.Step(g.Frames(WinPoseEvent.ClipLength - 0.2f));
         Assert.Equal(0, g.Wins);
         Assert.NotEmpty(g.Game.Hub.listLevelObject);

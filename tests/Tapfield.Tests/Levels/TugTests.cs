@@ -24,6 +24,34 @@ public class TugTests
         public void Dispose() => Game.Dispose();
     }
 
+    // Whichever team is dragged, the rope's ends stay in both teams' hands; a win gets our team up cheering.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_rope_stays_between_the_teams_and_our_team_cheers_a_win(bool win)
+    {
+        using var t = new TugGame();
+        var stretch = t.Game.Hub.listLevelObject[0].GetComponent<TugRope>()!;
+        var rope = stretch.rope!.transform;
+        Vector3 Gap() => (t.Pull.B!.transform.position + stretch.theirsGrip) - (t.Pull.A!.transform.position + stretch.oursGrip);
+        float length = stretch.rope.size.Y;
+        if (win)
+        {
+            t.Meter = 0.995f;
+            t.Tap();
+        }
+        else t.Meter = 0.2f;
+        t.Game.Step(60);
+
+        var ends = Gap();
+        Assert.True(ends.Length() > 1f, "the rope's ends met");
+        Assert.Equal(ends.Length(), stretch.rope.size.Y, 3);
+        Assert.Equal(Vector3.Normalize(ends).Y, rope.up.Y, 3);
+        Assert.NotEqual(length, stretch.rope.size.Y);
+        var ours = t.Pull.A!.GetComponentsInChildren<Tapfield.Platform.Animation.Animator>();
+        Assert.All(ours, a => Assert.Equal(win, a.GetBool("isWin")));
+    }
+
     [Fact]
     public void A_press_and_release_in_one_frame_pulls_then_sinks_in_that_same_frame()
     {

@@ -52,4 +52,33 @@ public class NotificationToastTests
         Assert.Equal(2, toast.Showing?.Identifier);
         Assert.Empty(service.Pending);
     }
+
+    [Fact]
+    public void A_due_reminder_waits_while_the_game_is_busy_and_then_shows_where_the_game_says()
+    {
+        using var dir = new TempDir();
+        var time = new ManualTime(new DateTime(2025, 3, 14, 10, 15, 0));
+        var world = new World();
+        var service = new LocalNotificationService(dir.Path, time);
+        var toast = NotificationToast.Create(world, service);
+        bool busy = true;
+        toast.holdWhile = () => busy;
+        toast.placeAt = () => 1650f;
+        service.Schedule(Request(1, 5));
+
+        time.Advance(TimeSpan.FromSeconds(6));
+        world.Step(120);
+        Assert.Null(toast.Showing);
+        Assert.Equal([1], ReminderFile.Ids(dir.Path));
+
+        busy = false;
+        world.Step();
+        Assert.Equal(1, toast.Showing?.Identifier);
+        var card = world.Find(NotificationToast.CardName)!.GetComponent<RectTransform>()!;
+        Assert.Equal(1650f, card.anchoredPosition.Y);
+        // Once shown it stays its time even if the game gets busy again.
+        busy = true;
+        world.Step(10);
+        Assert.Equal(1, toast.Showing?.Identifier);
+    }
 }
