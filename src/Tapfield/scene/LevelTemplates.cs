@@ -17,7 +17,7 @@ public static class LevelTemplates
         new("candy", CandyTemplate.Build, "Hold on the candy until\nthe whole shape is carved"),
         new("tug", TugTemplate.Build, "Tap fast to fill the meter -\nit sinks when you stop"),
         new("marbles", MarblesTemplate.Build, "Roll exactly ONE of the five marbles\ninto the pink zone"),
-        new("glass", GlassTemplate.Build, "Pick a side - one panel in each row breaks"),
-        new("duel", DuelTemplate.Build, "Hold where you want to walk - reach the gate"),
+        new("glass", GlassTemplate.Build, "Pick a side - one panel\nin each row breaks"),
+        new("duel", DuelTemplate.Build, "Hold where you want to walk -\nreach the gate"),
     ];
 }

@@ -98,7 +98,7 @@ public class ScreenFlowTests
     [InlineData(1, "whole shape is carved", "clock")]
     [InlineData(2, "fill the meter", "bg_level3")]
     [InlineData(3, "ONE of the five marbles", "clock")]
-    [InlineData(4, "one panel in each row breaks", "bg_level4")]
+    [InlineData(4, "in each row breaks", "bg_level4")]
     [InlineData(5, "reach the gate", null)]
     [InlineData(6, "whole shape is carved", "clock")]
     public void Each_level_shows_the_same_prompt_and_hand_its_own_rule_and_starts_its_loop(int level, string rule, string? loop)

@@ -10,11 +10,11 @@ internal sealed record HouseAdCreative(string Title, string Tagline, string Badg
     public static readonly IReadOnlyList<HouseAdCreative> Catalogue =
     [
         // Only what the game has: six levels, a 40-second clock, sessions that replay exactly.
-        new("Six levels!", "Race, candy, tug, marbles, glass, duel", "PLAY FREE", "Tapfield: six levels, one finger!",
+        new("Six levels!", "From a race to a sword duel", "PLAY FREE", "Tapfield: six levels, one finger!",
             HouseAdArt.Violet, HouseAdArt.Pink, HouseAdArtwork.LevelStrip),
-        new("Beat the clock!", "40 seconds a level. Can you make it?", "TIMED LEVELS", "Beat the 40-second clock in Tapfield!",
+        new("Beat the clock!", "40 seconds for every level", "TIMED LEVELS", "Beat the 40-second clock in Tapfield!",
             HouseAdArt.Teal, HouseAdArt.Orange, HouseAdArtwork.Clock),
-        new("Play it again!", "Record a session, replay it exactly", "REPLAYS", "Tapfield: record a run, replay it!",
+        new("Play it again!", "Replay any run, exactly", "REPLAYS", "Tapfield: record a run, replay it!",
             HouseAdArt.Pink, HouseAdArt.Violet, HouseAdArtwork.Stars),
     ];
 
