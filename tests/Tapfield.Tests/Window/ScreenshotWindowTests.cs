@@ -71,16 +71,15 @@ public class ScreenshotWindowTests(ITestOutputHelper output)
 
     private static readonly string Duel = Opening + "400 shot duel-start\n420 click btnTap\n430 down 540 500\n560 shot duel\n";
 
-    // What a new player was shown wrong, each caught at one moment; these step a steady 1/60 s a
-    // frame, so the moment is the same on a busy machine.
+    // What a new player was once shown wrong, each caught at its moment.
     // The winning race, just before the finish: the watcher's head stands clear below the arch.
-    private static readonly string RaceFinish = Steady(Opening + LevelScripts.Shifted(LevelScripts.Race, 419) + "1440 shot race-finish\n", 1445);
+    private static readonly string RaceFinish = Opening + LevelScripts.Shifted(LevelScripts.Race, 419) + "1440 shot race-finish\n";
 
     // Held on the gate: the hero stops there in its win pose, in front of the lintel.
-    private static readonly string DuelGate = Steady(Opening + "420 click btnTap\n430 down 540 500\n1000 shot duel-gate\n", 1005);
+    private static readonly string DuelGate = Opening + "420 click btnTap\n430 down 540 500\n1000 shot duel-gate\n";
 
     // The first row's breaking panel: the fall is watched from above, with the buttons gone.
-    private static readonly string GlassFall = Steady(Opening + "420 click btnTap\n440 click btnLeft\n510 shot glass-fall\n", 515);
+    private static readonly string GlassFall = Opening + "420 click btnTap\n440 click btnLeft\n510 shot glass-fall\n";
 
     private static readonly (int? Level, string Script, bool Reminders)[] Runs =
     [
@@ -212,9 +211,6 @@ public class ScreenshotWindowTests(ITestOutputHelper output)
             $$"""{"id": {{9001 + k}}, "due": "{{due.AddSeconds(k).ToString("o", CultureInfo.InvariantCulture)}}", "title": "Tapfield", "message": "A fresh level is waiting for you."}"""));
         File.WriteAllText(game.Data.File(LocalNotificationService.FileName), $$"""{"reminders": [{{list}}]}""");
     }
-
-    private static string Steady(string script, int frames) =>
-        script + string.Concat(Enumerable.Range(1, frames).Select(static f => $"{f} dt 0.0166667\n"));
 
     private static string Taps(int from, int to, int every)
     {
