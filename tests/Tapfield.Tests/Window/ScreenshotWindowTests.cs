@@ -56,8 +56,8 @@ public class ScreenshotWindowTests(ITestOutputHelper output)
         420 click btnTap
         425 down @Candy
         560 shot candy
-        # the reminders come due over the win screen
-        960 shot toast
+        # the reminders come due while the candy is carved and wait for the win screen
+        1140 shot toast
         """;
 
     private static readonly string Tug = Opening + "400 shot tug-start\n420 click btnTap\n" + Taps(430, 700, 6) + "560 shot tug\n";
@@ -120,6 +120,7 @@ public class ScreenshotWindowTests(ITestOutputHelper output)
         ("duel-gate", 0.48f, 0.74f, "hero's legs in front of the gate", (31, 42, 68)),
         ("glass-fall", 0.1f, 0.5f, "drop beside the bridge", (13, 18, 37)),
         ("glass-fall", 0.18f, 0.84f, "start platform where the left button was", (107, 228, 233)),
+        ("toast", 0.85f, 0.86f, "reminder card above the banner, below the result card", (255, 248, 236)),
     ];
 
     public static string ArtifactFolder => Artifacts.Folder("screens");
