@@ -44,12 +44,18 @@ public sealed class RootManager : Singleton<RootManager>
         }
         // Data from a build with more templates can sit far past the end: keep folding back by five
         // until it lands on a template, so a level is always copied.
+        int folds = 0;
         while (level >= spawner!.entityToSpawn.Length && spawner.entityToSpawn.Length >= 5)
         {
             gm.SetValueLevel_Play(GameManager.LEVEL_KEY_INDEX, -5);
             level = gm.GetValueLevel_Play(GameManager.LEVEL_KEY_INDEX);
-            // Counted so the strip keeps counting up after the loop instead of seeming to reset.
-            if (gm.GetValueLevel_Play(GameManager.LAP_KEY_INDEX) < int.MaxValue) gm.SetValueLevel_Play(GameManager.LAP_KEY_INDEX, 1);
+            folds++;
+        }
+        // Counted so the strip keeps counting up after the loop instead of seeming to reset.
+        if (folds > 0)
+        {
+            long laps = Math.Max(0, gm.GetValueLevel_Play(GameManager.LAP_KEY_INDEX)) + (long)folds;
+            gm.SetInt(GameManager.LAP_KEY_INDEX, (int)Math.Min(int.MaxValue, laps));
         }
         spawner.SpawnEntities(level);
         startGameManager!.CheckImaLevel();

@@ -50,15 +50,18 @@ public class LevelStripTests
         Assert.Equal("5", panel.txt5.GetComponent<Text>()!.text);
     }
 
-    [Fact]
-    public void Each_loop_back_is_counted_once()
+    // The strip's number is the saved index plus one, so the twelfth level (index 11) reads 12.
+    [Theory]
+    [InlineData(6, 1, 1, "7")]
+    [InlineData(11, 1, 2, "12")]
+    public void Each_loop_back_is_counted_once(int saved, int folded, int laps, string number)
     {
-        using var g = new TestGame(savedLevel: 6);
+        using var g = new TestGame(savedLevel: saved);
         g.Step();
-        Assert.Equal(1, g.SavedLevel);
-        Assert.Equal(1, g.Prefs.GetInt(GameManager.LAP_KEY_INDEX));
-        Assert.Equal("7", g.Hub.startGameManager!.txt5!.GetComponent<Text>()!.text);
+        Assert.Equal(folded, g.SavedLevel);
+        Assert.Equal(laps, g.Prefs.GetInt(GameManager.LAP_KEY_INDEX));
+        Assert.Equal(number, g.Hub.startGameManager!.txt5!.GetComponent<Text>()!.text);
         g.Hub.startGame();
-        Assert.Equal(1, g.Prefs.GetInt(GameManager.LAP_KEY_INDEX));
+        Assert.Equal(laps, g.Prefs.GetInt(GameManager.LAP_KEY_INDEX));
     }
 }
