@@ -6,7 +6,7 @@ namespace Tapfield.Tests.Core;
 
 public class DelayedCallTests
 {
-    private sealed class Timed : Component
+    internal sealed class Timed : Component
     {
         public List<string> journal = [];
 

@@ -28,7 +28,7 @@ public class FrameLoopTests
         }
     }
 
-    private sealed class Sequencer : Component
+    internal sealed class Sequencer : Component
     {
         public List<string> journal = [];
 

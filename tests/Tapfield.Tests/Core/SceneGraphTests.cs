@@ -6,7 +6,7 @@ namespace Tapfield.Tests.Core;
 
 public class SceneGraphTests
 {
-    private sealed class FieldReader : Component
+    internal sealed class FieldReader : Component
     {
         public int field;
         public int seenInAwake = -1;

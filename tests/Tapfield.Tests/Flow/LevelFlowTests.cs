@@ -90,7 +90,7 @@ public class LevelFlowTests
         Assert.False(g.World.Log.Contains(LogLevel.Error, "Exception"));
     }
 
-    private sealed class Ender : Component
+    internal sealed class Ender : Component
     {
         public void WaitWin()
         {

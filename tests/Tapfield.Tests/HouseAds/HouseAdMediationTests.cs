@@ -114,7 +114,7 @@ public class HouseAdMediationTests
     }
 
     // Game code that runs before the advert runner in the frame, calling in the middle of it.
-    private sealed class EarlyCaller : Component
+    internal sealed class EarlyCaller : Component
     {
         public Action? call;
         public int calledAt;

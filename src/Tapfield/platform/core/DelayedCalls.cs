@@ -1,6 +1,3 @@
-using System.Collections.Concurrent;
-using System.Reflection;
-
 namespace Tapfield.Platform.Core;
 
 /// <summary>
@@ -9,8 +6,6 @@ namespace Tapfield.Platform.Core;
 /// </summary>
 public sealed class DelayedCalls
 {
-    private static readonly ConcurrentDictionary<(Type, string), MethodInfo?> methods = new();
-
     private sealed class Entry
     {
         public required Component Owner;
@@ -34,7 +29,7 @@ public sealed class DelayedCalls
 
     internal void Schedule(Component owner, string methodName, float delay, float period)
     {
-        var method = methods.GetOrAdd((owner.GetType(), methodName), static k => Resolve(k.Item1, k.Item2));
+        var method = ComponentCatalog.Of(owner).Method(methodName);
         if (method is null)
         {
             world.Log.LogError($"Delayed call '{methodName}' is not a parameterless method of {owner.GetType().Name} on '{owner.gameObject.Path}'.");
@@ -49,22 +44,11 @@ public sealed class DelayedCalls
         {
             Owner = owner,
             Name = methodName,
-            Call = method.CreateDelegate<Action>(owner),
+            Call = () => method(owner),
             Due = world.Time.timeAsDouble + Math.Max(0, delay),
             Period = period,
             Seq = seq++,
         });
-    }
-
-    private static MethodInfo? Resolve(Type type, string name)
-    {
-        for (var t = type; t is not null && t != typeof(Component); t = t.BaseType)
-        {
-            var m = t.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly,
-                binder: null, types: Type.EmptyTypes, modifiers: null);
-            if (m is not null && m.ReturnType == typeof(void)) return m;
-        }
-        return null;
     }
 
     internal void Cancel(Component owner, string? methodName) =>

@@ -132,7 +132,7 @@ public sealed class World
     internal void Attach(SceneObject obj, Component c)
     {
         c.gameObject = obj;
-        var moments = MomentSets.Of(c.GetType());
+        var moments = ComponentCatalog.Of(c).Moments;
         if ((moments & MomentSet.Update) != 0) updaters.Add(c);
         if ((moments & MomentSet.LateUpdate) != 0) lateUpdaters.Add(c);
         if ((moments & MomentSet.FixedUpdate) != 0) fixedUpdaters.Add(c);

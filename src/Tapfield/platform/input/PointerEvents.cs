@@ -75,7 +75,7 @@ public sealed class PointerEvents
     {
         for (var o = hit; o is not null; o = o.Parent)
             foreach (var c in o.Components)
-                if (c.isActiveAndEnabled && MomentSets.HandlesPointer(c)) return o;
+                if (c.isActiveAndEnabled && ComponentCatalog.Of(c).Has(MomentSet.Pointer)) return o;
         return null;
     }
 
@@ -85,7 +85,7 @@ public sealed class PointerEvents
         for (int i = 0; i < list.Count; i++)
         {
             var c = list[i];
-            if (!c.isActiveAndEnabled || !MomentSets.HandlesPointer(c)) continue;
+            if (!c.isActiveAndEnabled || !ComponentCatalog.Of(c).Has(MomentSet.Pointer)) continue;
             world.Guard(c, moment, () => c.RunPointer(moment, data), null);
         }
     }

@@ -234,7 +234,7 @@ public sealed class PhysicsWorld : IPhysicsStep
             // A handler may have switched off or destroyed either side.
             if (!Live(self) || !Live(other)) return;
             var c = components[i];
-            if (!c.isActiveAndEnabled || !ContactHandlers.HearsTriggers(c)) continue;
+            if (!c.isActiveAndEnabled || !ComponentCatalog.Of(c).Has(MomentSet.Trigger)) continue;
             callee = c;
             calleeOther = otherObject;
             world.Guard(c, Moment.OnTriggerEnter, runTrigger, otherObject.name);
@@ -252,7 +252,7 @@ public sealed class PhysicsWorld : IPhysicsStep
         {
             if (!Live(self) || !Live(other)) return;
             var c = components[i];
-            if (!c.isActiveAndEnabled || !ContactHandlers.HearsCollisions(c)) continue;
+            if (!c.isActiveAndEnabled || !ComponentCatalog.Of(c).Has(MomentSet.Collision)) continue;
             callee = c;
             calleeCollision = collision ??= new Collision(otherObject, point, normal);
             world.Guard(c, Moment.OnCollisionEnter, runCollision, otherObject.name);
