@@ -52,8 +52,15 @@ public sealed class GameProcess : IDisposable
 
     private readonly string? ownDisplay;
 
+    private readonly string game;
+
     /// <param name="display">An X display to run on; the shared one (<see cref="Display"/>) when null.</param>
-    public GameProcess(string? display = null) => ownDisplay = display;
+    /// <param name="game">The game to run: a .dll through the dotnet host, else a native executable; this build's dll when null.</param>
+    public GameProcess(string? display = null, string? game = null)
+    {
+        ownDisplay = display;
+        this.game = game ?? GameDll;
+    }
 
     public TempDir Data { get; } = new();
 
@@ -67,12 +74,13 @@ public sealed class GameProcess : IDisposable
     /// <summary>Runs the game in a window with the given arguments (after --data-dir) and waits for it.</summary>
     public void Run(params string[] args)
     {
-        var psi = new ProcessStartInfo("dotnet")
+        bool dll = game.EndsWith(".dll", StringComparison.Ordinal);
+        var psi = new ProcessStartInfo(dll ? "dotnet" : game)
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
         };
-        psi.ArgumentList.Add(GameDll);
+        if (dll) psi.ArgumentList.Add(game);
         psi.ArgumentList.Add("--data-dir");
         psi.ArgumentList.Add(Data.Path);
         foreach (var a in args) psi.ArgumentList.Add(a);

@@ -16,16 +16,16 @@ public sealed class HeadlessProcess : IDisposable
     /// <param name="gameDll">Another copy of the game to run; the build's own by default.</param>
     public HeadlessProcess(string dataDir, IEnumerable<string> args, int? asUser = null, string? gameDll = null)
     {
-        var psi = new ProcessStartInfo(asUser is null ? "dotnet" : "setpriv")
+        string game = gameDll ?? GameProcess.GameDll;
+        // A native build (no .dll) runs by itself; the JIT build through the dotnet host.
+        List<string> command = game.EndsWith(".dll", StringComparison.Ordinal) ? [asUser is null ? "dotnet" : DotnetPath, game] : [game];
+        if (asUser is { } id) command.InsertRange(0, ["setpriv", $"--reuid={id}", $"--regid={id}", "--clear-groups"]);
+        var psi = new ProcessStartInfo(command[0])
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
         };
-        if (asUser is { } id)
-        {
-            foreach (var a in (string[])[$"--reuid={id}", $"--regid={id}", "--clear-groups", DotnetPath]) psi.ArgumentList.Add(a);
-        }
-        foreach (var a in (string[])[gameDll ?? GameProcess.GameDll, "--headless", "--data-dir", dataDir, .. args]) psi.ArgumentList.Add(a);
+        foreach (var a in (string[])[.. command.Skip(1), "--headless", "--data-dir", dataDir, .. args]) psi.ArgumentList.Add(a);
         process = Process.Start(psi)!;
         stderr = process.StandardError.ReadToEndAsync();
         stdout = process.StandardOutput.ReadToEndAsync();

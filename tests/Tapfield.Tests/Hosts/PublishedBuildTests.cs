@@ -1,0 +1,103 @@
+using System.Text.Json;
+using Tapfield.Tests.Support;
+
+namespace Tapfield.Tests.Hosts;
+
+/// <summary>
+/// The native release build is the same game as the JIT build: each winning script gives the same
+/// events and saved level through both, and the six levels recorded in one session replay in its window.
+/// </summary>
+[Trait("Category", "Slow")]
+public class PublishedBuildTests
+{
+    // What a run leaves that must not depend on the build: every event without its time and session
+    // (sorted: the analytics start-up check answers from another thread, so its event may come a
+    // frame earlier or later), then the report's result.
+    private static List<string> Outcome(string dataDir, string report)
+    {
+        var said = new List<string>();
+        foreach (var file in (string[])["analytics.jsonl", "attribution.jsonl"])
+            foreach (var line in File.Exists(Path.Combine(dataDir, file)) ? File.ReadAllLines(Path.Combine(dataDir, file)) : [])
+            {
+                var e = JsonDocument.Parse(line).RootElement;
+                var body = e.TryGetProperty("params", out var p) ? p : e.GetProperty("values");
+                said.Add($"{file}: {e.GetProperty("name").GetString()} {body.GetRawText()}");
+            }
+        said.Sort(StringComparer.Ordinal);
+        var r = JsonDocument.Parse(File.ReadAllText(report)).RootElement;
+        said.Add($"savedLevel {r.GetProperty("savedLevel").GetInt32()}, screens {r.GetProperty("screens").GetRawText()}, levelObjects {r.GetProperty("levelObjects").GetInt32()}");
+        return said;
+    }
+
+    private static List<string> PlayHeadless(string game, int template, string script)
+    {
+        using var data = new TempDir();
+        File.WriteAllText(data.File("prefs.json"), $"{{\"LEVEL_KEY_INDEX\": {template}}}");
+        string report = data.File("report.json");
+        using var run = HeadlessProcess.Run(data.Path,
+            ["--seed", "1", "--no-ads", "--input", script, "--frames", $"{WinScripts.Frames}", "--report", report], gameDll: game);
+        Assert.True(run.ExitCode == 0, $"{game} failed with {run.ExitCode}:\n{run.Stderr}");
+        return Outcome(data.Path, report);
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    [InlineData(5)]
+    public void Each_winning_script_wins_through_the_native_build_with_the_events_of_the_jit_build(int template)
+    {
+        using var dir = new TempDir();
+        string script = dir.File("win.txt");
+        File.WriteAllText(script, WinScripts.For(template));
+
+        var jit = PlayHeadless(GameProcess.GameDll, template, script);
+        var native = PlayHeadless(PublishedBuild.Executable, template, script);
+
+        Assert.Contains(jit, l => l.Contains($"LEVEL_WIN{template:000}", StringComparison.Ordinal));
+        Assert.StartsWith($"savedLevel {template + 1},", jit[^1], StringComparison.Ordinal);
+        Assert.Equal(jit, native);
+    }
+
+    [Fact]
+    [Trait("Category", "Window")]
+    public void The_six_levels_recorded_in_the_jit_build_are_won_again_in_the_native_build_window()
+    {
+        const int seed = 21;
+        using var game = new GameProcess(game: PublishedBuild.Executable);
+        string script = game.Data.File("whole-run.txt");
+        List<string> expected;
+        int frames;
+        using (var p = new Playthrough(seed, recordFile: script))
+        {
+            for (int level = 0; level < 6; level++)
+            {
+                Assert.Equal("win", p.PlayToResult(LevelScripts.Win(level)));
+                if (level == 0) p.Press("btnRateClose");
+                if (level == 5) break;
+                p.Press("btnNextLevel");
+                p.CloseAdvertIfAny(300);
+            }
+            p.Step(60);
+            frames = p.Game.World.frameCount;
+            p.Finish();
+            expected = LevelEvents(p.Data.Path);
+        }
+
+        string report = game.Data.File("report.json");
+        game.Run("--fps", "0", "--seed", $"{seed}", "--input", script, "--frames", $"{frames}", "--report", report);
+
+        Assert.True(game.ExitCode == 0, game.Stderr);
+        Assert.Equal(12, expected.Count);
+        Assert.Equal(expected, LevelEvents(game.Data.Path));
+        Assert.Equal(6, JsonDocument.Parse(File.ReadAllText(report)).RootElement.GetProperty("savedLevel").GetInt32());
+    }
+
+    private static List<string> LevelEvents(string dataDir) =>
+        [.. File.ReadAllLines(Path.Combine(dataDir, "analytics.jsonl"))
+            .Select(l => JsonDocument.Parse(l).RootElement)
+            .Where(e => e.GetProperty("name").GetString()!.StartsWith("LEVEL_", StringComparison.Ordinal))
+            .Select(e => $"{e.GetProperty("name").GetString()} {e.GetProperty("params").GetRawText()}")];
+}
