@@ -40,6 +40,18 @@ public class PublishedBuildTests
         return Outcome(data.Path, report);
     }
 
+    [Fact]
+    public void The_release_folder_holds_one_executable_the_native_library_and_the_desktop_entry_with_its_icon()
+    {
+        string folder = Path.GetDirectoryName(PublishedBuild.Executable)!;
+        string[] files = [.. Directory.GetFiles(folder).Select(f => Path.GetFileName(f)).Order(StringComparer.Ordinal)];
+        Assert.Equal(["Tapfield", "libraylib.so", "tapfield.desktop", "tapfield.png"], files);
+        var entry = File.ReadAllLines(Path.Combine(folder, "tapfield.desktop"));
+        Assert.Contains("Icon=tapfield", entry);
+        Assert.Contains("Exec=Tapfield", entry);
+        Assert.Equal([0x89, (byte)'P', (byte)'N', (byte)'G'], File.ReadAllBytes(Path.Combine(folder, "tapfield.png"))[..4]);
+    }
+
     [Theory]
     [InlineData(0)]
     [InlineData(1)]

@@ -49,6 +49,7 @@ public sealed class WindowHost : IDisposable
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         // Open small first: the monitor's size is known only once a window exists.
         Raylib.InitWindow(540, 960, "Tapfield");
+        bool hasIcon = SetIcon();
         // Escape belongs to the game (closing adverts), not to the window.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(Math.Max(0, options.Fps));
@@ -60,6 +61,7 @@ public sealed class WindowHost : IDisposable
         foreach (var line in log) session.Log.LogWarning(line);
         // Silence is otherwise told apart from a working device only by the lack of a warning.
         if (audio is RaylibAudioBackend) session.Log.Log(RaylibAudioBackend.DeviceOpenedLog);
+        if (!hasIcon) session.Log.Log($"No window icon: {IconPath} is missing.");
         PlaceWindow(session.Settings.Current);
         renderer = new RaylibRenderer(session.Log);
         session.World.Draw = DrawFrame;
@@ -67,6 +69,20 @@ public sealed class WindowHost : IDisposable
     }
 
     public World World => session.World;
+
+    /// <summary>The icon that ships beside the executable (the desktop entry uses the same picture).</summary>
+    public static string IconPath => Path.Combine(AppContext.BaseDirectory, "tapfield.png");
+
+    private static bool SetIcon()
+    {
+        if (!File.Exists(IconPath)) return false;
+        var icon = Raylib.LoadImage(IconPath);
+        if (icon.Width == 0) return false;
+        Raylib.ImageFormat(ref icon, PixelFormat.UncompressedR8G8B8A8);
+        Raylib.SetWindowIcon(icon);
+        Raylib.UnloadImage(icon);
+        return true;
+    }
 
     private static bool IsFullscreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
 
