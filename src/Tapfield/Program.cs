@@ -66,6 +66,8 @@ public static class Program
                 using var host = new HeadlessHost(options, game);
                 return host.Run();
             }
+            // The sound clips are synthesised while the window opens.
+            ClipSynth.Prepare();
             using var window = new WindowHost(options, game);
             return window.Run();
         }

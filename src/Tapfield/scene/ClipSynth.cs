@@ -43,6 +43,9 @@ public static class ClipSynth
     /// <summary>The set the scene plays, synthesised on first use and shared from then on.</summary>
     public static IReadOnlyList<AudioClip> Shared() => SharedSet.Value;
 
+    /// <summary>Starts synthesising the shared set on another thread; <see cref="Shared"/> then waits for it.</summary>
+    public static void Prepare() => _ = Task.Run(Shared);
+
     /// <summary>A freshly synthesised set, with buffers of its own.</summary>
     public static IReadOnlyList<AudioClip> All() =>
     [

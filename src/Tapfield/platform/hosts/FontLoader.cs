@@ -5,42 +5,83 @@ using Tapfield.Platform.Core;
 namespace Tapfield.Platform.Hosts;
 
 /// <summary>Finds the system's bold sans font through fontconfig and loads it large, for crisp downscaling.</summary>
-internal static class FontLoader
+internal static unsafe class FontLoader
 {
     public const int AtlasSize = 96;
 
+    // raylib's own gap between glyphs in a loaded font's atlas.
+    private const int GlyphPadding = 4;
+
+    /// <summary>
+    /// Finds the font and rasterises its glyphs into an atlas image on another thread, so that work
+    /// overlaps the window opening; <see cref="Load"/> only uploads the atlas.
+    /// </summary>
+    public static Task<FontAtlas> Prepare() => Task.Run(Rasterise);
+
     /// <summary>The loaded font, or raylib's default font (which must not be unloaded) when <paramref name="owned"/> is false.</summary>
-    public static Font Load(DebugLog log, out bool owned)
+    public static Font Load(DebugLog log, out bool owned, Task<FontAtlas>? prepared = null)
     {
         owned = false;
-        string? path = FindSystemFont(out string? why);
-        if (path is null)
+        var atlas = prepared is null ? Rasterise() : prepared.GetAwaiter().GetResult();
+        if (atlas.Path is null)
         {
-            log.LogWarning($"No system font ({why}); using raylib's default font.");
+            log.LogWarning($"No system font ({atlas.Why}); using raylib's default font.");
+            return Raylib.GetFontDefault();
+        }
+        if (atlas.Glyphs == null || atlas.Image.Data == null)
+        {
+            log.LogWarning($"Could not load font '{atlas.Path}'; using raylib's default font.");
             return Raylib.GetFontDefault();
         }
 
-        var codepoints = Codepoints();
-        var font = Raylib.LoadFontEx(path, AtlasSize, codepoints, codepoints.Length);
-        if (!Raylib.IsFontValid(font) || font.Texture.Id == Raylib.GetFontDefault().Texture.Id)
+        var font = new Font
         {
-            log.LogWarning($"Could not load font '{path}'; using raylib's default font.");
+            BaseSize = AtlasSize,
+            GlyphCount = atlas.Count,
+            GlyphPadding = GlyphPadding,
+            Glyphs = atlas.Glyphs,
+            Recs = atlas.Recs,
+            Texture = Raylib.LoadTextureFromImage(atlas.Image),
+        };
+        Raylib.UnloadImage(atlas.Image);
+        if (!Raylib.IsFontValid(font))
+        {
+            log.LogWarning($"Could not load font '{atlas.Path}'; using raylib's default font.");
             return Raylib.GetFontDefault();
         }
-        // Drawing reads the atlas; the per-glyph copies raylib keeps beside it are a megabyte unused.
-        unsafe
-        {
-            for (int i = 0; i < font.GlyphCount; i++)
-            {
-                Raylib.UnloadImage(font.Glyphs[i].Image);
-                font.Glyphs[i].Image = default;
-            }
-        }
-        // Mipmaps keep the large atlas clean when text is drawn at a fraction of its size.
-        Raylib.GenTextureMipmaps(ref font.Texture);
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
         owned = true;
         return font;
+    }
+
+    // CPU work only (no GL), so it may run off the main thread.
+    private static FontAtlas Rasterise()
+    {
+        string? path = FindSystemFont(out string? why);
+        if (path is null) return new FontAtlas { Why = why };
+        var result = new FontAtlas { Path = path };
+        int size = 0;
+        byte* data = Raylib.LoadFileData(path, ref size);
+        if (data == null) return result;
+        var codepoints = Codepoints();
+        fixed (int* cp = codepoints)
+            result.Glyphs = Raylib.LoadFontData(data, size, AtlasSize, cp, codepoints.Length, FontType.Default);
+        Raylib.UnloadFileData(data);
+        if (result.Glyphs == null) return result;
+        result.Count = codepoints.Length;
+        Rectangle* recs = null;
+        result.Image = Raylib.GenImageFontAtlas(result.Glyphs, &recs, result.Count, AtlasSize, GlyphPadding, 0);
+        result.Recs = recs;
+        // Mipmaps keep the large atlas clean when text is drawn at a fraction of its size. Made here
+        // rather than by the driver: a software one takes a tenth of a second over it on the main thread.
+        Raylib.ImageMipmaps(ref result.Image);
+        // Drawing reads the atlas; the per-glyph copies raylib keeps beside it are a megabyte unused.
+        for (int i = 0; i < result.Count; i++)
+        {
+            Raylib.UnloadImage(result.Glyphs[i].Image);
+            result.Glyphs[i].Image = default;
+        }
+        return result;
     }
 
     private static string? FindSystemFont(out string? why)

@@ -29,10 +29,10 @@ public sealed class RaylibRenderer : IDisposable
     private bool disposed;
 
     /// <summary>Loads meshes, shader and font; the window must already be open.</summary>
-    public RaylibRenderer(DebugLog log)
+    internal RaylibRenderer(DebugLog log, Task<FontAtlas>? font = null)
     {
         shapes = new ShapeMeshes(log);
-        text = new TextPainter(log);
+        text = new TextPainter(log, font);
         sprites = new SpritePainter();
         ui = new UiPainter(sprites, text);
     }

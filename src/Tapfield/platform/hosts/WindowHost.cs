@@ -46,6 +46,8 @@ public sealed class WindowHost : IDisposable
     public WindowHost(GameOptions options, IGame game)
     {
         NativeChatter.Install();
+        // The font is rasterised while the window opens.
+        var font = FontLoader.Prepare();
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         // Open small first: the monitor's size is known only once a window exists.
         Raylib.InitWindow(540, 960, "Tapfield");
@@ -63,7 +65,7 @@ public sealed class WindowHost : IDisposable
         if (audio is RaylibAudioBackend) session.Log.Log(RaylibAudioBackend.DeviceOpenedLog);
         if (!hasIcon) session.Log.Log($"No window icon: {IconPath} is missing.");
         PlaceWindow(session.Settings.Current);
-        renderer = new RaylibRenderer(session.Log);
+        renderer = new RaylibRenderer(session.Log, font);
         session.World.Draw = DrawFrame;
         session.TakeShotsWith(dueShots.Add);
     }
