@@ -4,8 +4,11 @@
 #   start to first frame: the whole process with --frames 1, wall time, fresh data folder each run;
 #   peak working set: the whole six-level session of the window tests, in the window, adverts and
 #   sound on, against the bare window's own peak.
+# Start-up runs with no sound device (the bare window has none either, and closing a PulseAudio
+# device at exit waits for its stream to drain); the session runs with sound through a null sink.
+# Each binary runs once untimed first, so every timed run finds the files in the page cache.
 # Run under a display: xvfb-run -a -s "-screen 0 1280x1024x24" bench/startup/startup.sh
-# Options: RUNS (default 5), SESSION_RUNS (default 3), SESSION (default artifacts/whole-run/whole-run.txt,
+# Options: GAME_DLL, GAME_NATIVE (see below), RUNS (default 5), SESSION_RUNS (default 3), SESSION (default artifacts/whole-run/whole-run.txt,
 # which `dotnet test --filter WholeRunWindowTests` writes; its seed is 21).
 set -euo pipefail
 cd "$(dirname "$0")/../.."
@@ -33,17 +36,21 @@ python3 - "$runs" "$session_runs" "$session" "$out" <<'PY'
 import json, os, shutil, statistics, subprocess, sys, tempfile, time
 
 runs, session_runs, session, out = int(sys.argv[1]), int(sys.argv[2]), sys.argv[3], sys.argv[4]
-game_dll = "src/Tapfield/bin/Release/net10.0/Tapfield.dll"
+# GAME_DLL and GAME_NATIVE measure another build of the game instead (an older checkout, say).
+game_dll = os.environ.get("GAME_DLL", "src/Tapfield/bin/Release/net10.0/Tapfield.dll")
+game_native = os.environ.get("GAME_NATIVE", f"{out}/game/Tapfield")
 bare_dll = "bench/startup/BareWindow/bin/Release/net10.0/BareWindow.dll"
 builds = {
-    "native": ([f"{out}/game/Tapfield"], [f"{out}/bare/BareWindow"]),
+    "native": ([game_native], [f"{out}/bare/BareWindow"]),
     "jit": (["dotnet", game_dll], ["dotnet", bare_dll]),
 }
 
-def run(cmd):
+silent = dict(os.environ, PULSE_SERVER="unix:/nonexistent", ALSA_CONFIG_PATH="/dev/null")
+
+def run(cmd, env=None):
     """Wall seconds and peak resident MiB of one whole process."""
     start = time.perf_counter()
-    p = subprocess.Popen(cmd, stdout=subprocess.DEVNULL, stderr=subprocess.DEVNULL)
+    p = subprocess.Popen(cmd, stdout=subprocess.DEVNULL, stderr=subprocess.DEVNULL, env=env)
     _, status, usage = os.wait4(p.pid, 0)
     wall = time.perf_counter() - start
     if os.waitstatus_to_exitcode(status) != 0:
@@ -59,11 +66,12 @@ def median(xs):
 print(f"start to first frame (--frames 1), median of {runs}:")
 for name, (game, bare) in builds.items():
     g, b = [], []
-    for _ in range(runs):
+    for i in range(runs + 1):
         data = tempfile.mkdtemp()
-        g.append(run(game + game_args(data, ["--frames", "1"])))
+        g.append(run(game + game_args(data, ["--frames", "1"]), silent))
         shutil.rmtree(data)
-        b.append(run(bare + ["--frames", "1"]))
+        b.append(run(bare + ["--frames", "1"], silent))
+    g, b = g[1:], b[1:]
     gw, bw = median([w for w, _ in g]), median([w for w, _ in b])
     gm, bm = median([m for _, m in g]), median([m for _, m in b])
     print(f"  {name:6}  game {gw:.3f} s, {gm:.0f} MiB | bare {bw:.3f} s, {bm:.0f} MiB | time x{gw / bw:.2f}")

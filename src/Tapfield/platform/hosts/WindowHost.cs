@@ -348,7 +348,9 @@ public sealed class WindowHost : IDisposable
         // Closing the window saves the preference store (inside the session's dispose).
         session.Dispose();
         renderer.Dispose();
-        audio.Dispose();
+        // The window goes first: closing the sound device waits for its stream to drain, which
+        // under PulseAudio can take a second or more.
         Raylib.CloseWindow();
+        audio.Dispose();
     }
 }
