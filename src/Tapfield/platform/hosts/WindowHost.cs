@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using Raylib_cs;
 using Tapfield.Platform.Audio;
@@ -46,8 +47,16 @@ public sealed class WindowHost : IDisposable
     public WindowHost(GameOptions options, IGame game)
     {
         NativeChatter.Install();
-        // The font is rasterised while the window opens.
+        // The font is rasterised, the sound device opened and the world built while the window
+        // opens: none of them needs it, and the window is most of the start-up.
         var font = FontLoader.Prepare();
+        var audioLog = new List<string>();
+        long started = Stopwatch.GetTimestamp();
+        var building = Task.Run(() =>
+        {
+            var sound = RaylibAudioBackend.CreateOrFallback(audioLog.Add, () => Stopwatch.GetElapsedTime(started).TotalSeconds);
+            return (sound, new GameSession(options, game, new RealClock(), sound));
+        });
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         // Open small first: the monitor's size is known only once a window exists.
         Raylib.InitWindow(540, 960, "Tapfield");
@@ -56,11 +65,9 @@ public sealed class WindowHost : IDisposable
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(Math.Max(0, options.Fps));
 
-        var log = new List<string>();
-        audio = RaylibAudioBackend.CreateOrFallback(log.Add, static () => Raylib.GetTime());
-        session = new GameSession(options, game, new RealClock(), audio);
+        (audio, session) = building.GetAwaiter().GetResult();
         NativeChatter.DrainTo(session.Log);
-        foreach (var line in log) session.Log.LogWarning(line);
+        foreach (var line in audioLog) session.Log.LogWarning(line);
         // Silence is otherwise told apart from a working device only by the lack of a warning.
         if (audio is RaylibAudioBackend) session.Log.Log(RaylibAudioBackend.DeviceOpenedLog);
         if (!hasIcon) session.Log.Log($"No window icon: {IconPath} is missing.");
