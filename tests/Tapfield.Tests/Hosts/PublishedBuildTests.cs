@@ -10,9 +10,8 @@ namespace Tapfield.Tests.Hosts;
 [Trait("Category", "Slow")]
 public class PublishedBuildTests
 {
-    // What a run leaves that must not depend on the build: every event without its time and session
-    // (sorted: the analytics start-up check answers from another thread, so its event may come a
-    // frame earlier or later), then the report's result.
+    // What a run leaves that must not depend on the build: every event in order, without its time
+    // and session, then the report's result.
     private static List<string> Outcome(string dataDir, string report)
     {
         var said = new List<string>();
@@ -23,7 +22,6 @@ public class PublishedBuildTests
                 var body = e.TryGetProperty("params", out var p) ? p : e.GetProperty("values");
                 said.Add($"{file}: {e.GetProperty("name").GetString()} {body.GetRawText()}");
             }
-        said.Sort(StringComparer.Ordinal);
         var r = JsonDocument.Parse(File.ReadAllText(report)).RootElement;
         said.Add($"savedLevel {r.GetProperty("savedLevel").GetInt32()}, screens {r.GetProperty("screens").GetRawText()}, levelObjects {r.GetProperty("levelObjects").GetInt32()}");
         return said;

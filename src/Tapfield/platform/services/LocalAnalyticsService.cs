@@ -35,14 +35,14 @@ public sealed class LocalAnalyticsService : IAnalyticsService, IDisposable
 
     public void CheckAndFixDependencies(Action<DependencyStatus> continuation)
     {
-        Task.Run(() =>
+        // The probe is one small file made and removed, so it runs here; answering through the
+        // queue keeps the answer on the next frame, where a replay finds it too, however busy the
+        // machine (on another thread it could land frames apart from one run to the next).
+        var (status, reason) = CheckDataFolder(dataDir);
+        mainThread.Post(() =>
         {
-            var (status, reason) = CheckDataFolder(dataDir);
-            mainThread.Post(() =>
-            {
-                LastDependencyReason = reason;
-                continuation(status);
-            });
+            LastDependencyReason = reason;
+            continuation(status);
         });
     }
 
