@@ -1,4 +1,5 @@
 using System.CommandLine;
+using Tapfield.Platform.Core;
 using Tapfield.Platform.Hosts;
 using Tapfield.Scene;
 
@@ -6,44 +7,52 @@ namespace Tapfield;
 
 public static class Program
 {
+    /// <summary>Exit code of a bad command line, a bad input script, or a data folder in use.</summary>
+    public const int UsageError = 2;
+
     public static int Main(string[] args)
     {
-        var dataDir = new Option<string>("--data-dir") { Description = "Folder for saved progress, logs and events (default: $XDG_DATA_HOME/tapfield or ~/.local/share/tapfield)." };
-        var seed = new Option<int?>("--seed") { Description = "Seed of the game's random source; a seed and an input script replay a session." };
+        // First of all, so a kill, Ctrl-C or logout at any later moment ends the run cleanly.
+        using var stop = StopSignals.Listen();
+        var dataDir = new Option<string>("--data-dir") { Description = "Folder for saved progress, logs and events (default: $XDG_DATA_HOME/tapfield or ~/.local/share/tapfield).", CustomParser = OptionValues.Path };
+        var seed = new Option<int?>("--seed") { Description = "Seed of the game's random source; a seed and an input script replay a session.", CustomParser = r => OptionValues.WholeNumber(r, int.MinValue, int.MaxValue) };
         var headless = new Option<bool>("--headless") { Description = "Run with no window, fixed 1/60 s steps as fast as possible." };
-        var frames = new Option<int?>("--frames") { Description = "Stop after N frames." };
-        var input = new Option<string?>("--input") { Description = "Play an input script." };
-        var record = new Option<string?>("--record") { Description = "Record the session's input as a script." };
-        var screenshot = new Option<string?>("--screenshot") { Description = "Save the last frame as a PNG (window only)." };
-        var screenshotDir = new Option<string?>("--screenshot-dir") { Description = "Folder where the input script's 'shot' lines save their PNGs (window only)." };
-        var report = new Option<string?>("--report") { Description = "Write a JSON summary of the run at exit." };
+        var frames = new Option<int?>("--frames") { Description = "Stop after N frames.", CustomParser = r => OptionValues.WholeNumber(r, 1, int.MaxValue) };
+        var input = new Option<string?>("--input") { Description = "Play an input script.", CustomParser = OptionValues.Path };
+        var record = new Option<string?>("--record") { Description = "Record the session's input as a script.", CustomParser = OptionValues.Path };
+        var screenshot = new Option<string?>("--screenshot") { Description = "Save the last frame as a PNG (window only).", CustomParser = OptionValues.Path };
+        var screenshotDir = new Option<string?>("--screenshot-dir") { Description = "Folder where the input script's 'shot' lines save their PNGs (window only).", CustomParser = OptionValues.Path };
+        var report = new Option<string?>("--report") { Description = "Write a JSON summary of the run at exit.", CustomParser = OptionValues.Path };
         var noAds = new Option<bool>("--no-ads") { Description = "Show no adverts." };
         var offline = new Option<bool>("--offline") { Description = "Behave as a device with no network." };
         var remoteConfig = new Option<string?>("--remote-config") { Description = "URL of the remote settings (JSON)." };
         var clock = new Option<DateTimeOffset?>("--clock") { Description = "Start the wall clock the game reads (reminders, event times) at this date and time, then run it with game time, so such a session replays exactly." };
-        var fps = new Option<int>("--fps") { Description = "Window frame cap; 0 = uncapped.", DefaultValueFactory = static _ => 60 };
+        var fps = new Option<int>("--fps") { Description = "Window frame cap; 0 = uncapped.", DefaultValueFactory = static _ => 60, CustomParser = r => OptionValues.WholeNumber(r, 0, int.MaxValue) ?? 60 };
 
         var root = new RootCommand(HelpText.Description)
         {
             dataDir, seed, headless, frames, input, record, screenshot, screenshotDir, report, noAds, offline, remoteConfig, clock, fps,
         };
-        frames.Validators.Add(r => { if (r.GetValueOrDefault<int?>() is < 1) r.AddError("--frames must be 1 or more."); });
-        fps.Validators.Add(r => { if (r.GetValueOrDefault<int>() < 0) r.AddError("--fps must be 0 or more."); });
-        input.Validators.Add(r => { if (r.GetValueOrDefault<string?>() is { } f && !File.Exists(f)) r.AddError($"--input: no such file '{f}'."); });
+        input.Validators.Add(r =>
+        {
+            // The raw token: an empty one is already refused by the parser, and reading the value would throw.
+            string? f = r.Tokens.Count > 0 ? r.Tokens[^1].Value : null;
+            if (!string.IsNullOrWhiteSpace(f) && !File.Exists(f)) r.AddError($"--input: no such file '{TerminalText.Escape(f, 200)}'.");
+        });
         root.Subcommands.Add(ReminderCommand.Create(dataDir));
 
         root.SetAction(parse =>
         {
             var options = new GameOptions
             {
-                DataDir = parse.GetValue(dataDir) is { Length: > 0 } d ? Path.GetFullPath(d) : GameOptions.DefaultDataDir(),
+                DataDir = parse.GetValue(dataDir) is { } d ? Path.GetFullPath(d) : GameOptions.DefaultDataDir(),
                 Seed = parse.GetValue(seed) ?? Environment.TickCount,
                 Headless = parse.GetValue(headless),
                 Frames = parse.GetValue(frames),
                 InputFile = parse.GetValue(input),
                 RecordFile = parse.GetValue(record),
                 ScreenshotFile = parse.GetValue(screenshot),
-                ScreenshotDir = parse.GetValue(screenshotDir) is { Length: > 0 } sd ? Path.GetFullPath(sd) : null,
+                ScreenshotDir = parse.GetValue(screenshotDir) is { } sd ? Path.GetFullPath(sd) : null,
                 ReportFile = parse.GetValue(report),
                 NoAds = parse.GetValue(noAds),
                 Offline = parse.GetValue(offline),
@@ -51,37 +60,61 @@ public static class Program
                 ClockStart = parse.GetValue(clock),
                 Fps = parse.GetValue(fps),
             };
-            return Run(options);
+            return Run(options, stop);
         });
-        return root.Parse(args).Invoke();
+        var parsed = root.Parse(args);
+        if (parsed.Errors.Count > 0)
+        {
+            // One plain line per problem and the usage code, whatever the parser would print.
+            foreach (var error in parsed.Errors) Console.Error.WriteLine($"tapfield: {TerminalText.Escape(error.Message)}");
+            return UsageError;
+        }
+        // The reminders command is over in a moment and has no frames to stop at: signals act as usual there.
+        if (parsed.CommandResult.Command != root) stop.Dispose();
+        // Signals are ours (StopSignals), not the parser's.
+        return parsed.Invoke(new InvocationConfiguration { ProcessTerminationTimeout = null });
     }
 
-    private static int Run(GameOptions options)
+    private static int Run(GameOptions options, StopSignals stop)
     {
+        if (LaunchChecks.Problem(options) is { } problem)
+        {
+            Console.Error.WriteLine($"tapfield: {TerminalText.Escape(problem)}");
+            return UsageError;
+        }
         try
         {
             var game = new TapfieldGame();
+            int code;
+            GameSession session;
             if (options.Headless)
             {
-                using var host = new HeadlessHost(options, game);
-                return host.Run();
+                using var host = new HeadlessHost(options, game, stop: stop);
+                session = host.Session;
+                code = host.Run();
             }
-            // The sound clips are synthesised while the window opens.
-            ClipSynth.Prepare();
-            using var window = new WindowHost(options, game);
-            return window.Run();
+            else
+            {
+                // The sound clips are synthesised while the window opens.
+                ClipSynth.Prepare();
+                using var window = new WindowHost(options, game, stop);
+                session = window.Session;
+                code = window.Run();
+            }
+            // A signal's code wins; then a report that was asked for and not written is no success.
+            return stop.Requested ? stop.ExitCode : session.ReportFailed ? UsageError : code;
         }
         catch (FormatException e)
         {
             // A bad input script: say where, and stop before anything runs.
-            Console.Error.WriteLine($"tapfield: {e.Message}");
-            return 2;
+            Console.Error.WriteLine($"tapfield: {TerminalText.Escape(e.Message, 600)}");
+            return UsageError;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            // A recording or script that cannot be opened: a plain message, not a stack trace.
-            Console.Error.WriteLine($"tapfield: {e.Message}");
-            return 2;
+            // A recording or script that cannot be opened, or a data folder in use: a plain message, not a stack trace.
+            Console.Error.WriteLine($"tapfield: {TerminalText.Escape(e.Message, 600)}");
+            return UsageError;
         }
     }
 }

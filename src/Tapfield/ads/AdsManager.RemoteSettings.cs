@@ -79,12 +79,19 @@ public sealed partial class AdsManager
         try
         {
             times = ConvertStringToInt(time);
+            // An interval or a replay allowance of zero or less would show an advert at every turn.
+            RequireAll(times, static t => t >= 1, "an interval must be 1 s or more");
             key = KEY_AdSetting_play;
             plays = ConvertStringToInt(play);
+            RequireAll(plays, static p => p >= 1, "a replay allowance must be 1 or more");
             key = KEY_AdSetting_level;
             levels = ConvertStringToInt(level);
+            RequireAll(levels, static l => l >= 0, "a level bound cannot be negative");
+            for (int i = 1; i < levels.Count; i++)
+                if (levels[i] <= levels[i - 1]) throw new FormatException($"the level bounds must rise: {levels[i]} follows {levels[i - 1]}");
             key = KEY_AdSetting_ResumeGame;
             resumeValue = int.Parse(resume.Trim(), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture);
+            if (resumeValue < 0) throw new FormatException($"{resumeValue} is negative");
             return true;
         }
         catch (Exception e) when (e is FormatException or OverflowException)
@@ -92,5 +99,11 @@ public sealed partial class AdsManager
             Debug.LogError($"Remote setting '{key}' rejected ({e.Message}); keeping the last good advert settings.");
             return false;
         }
+    }
+
+    private static void RequireAll(List<int> values, Func<int, bool> valid, string rule)
+    {
+        foreach (int v in values)
+            if (!valid(v)) throw new FormatException($"{rule}, not {v}");
     }
 }

@@ -32,7 +32,16 @@ public sealed class GameManager : Component
         }
     }
 
-    public void SetValueLevel_Play(string key, int Value) => Store.SetInt(key, unchecked(Store.GetInt(key) + Value));
+    public void SetValueLevel_Play(string key, int Value)
+    {
+        var store = Store;
+        store.SetInt(key, unchecked(store.GetInt(key) + Value));
+        // A win or a skip is the progress a player minds most: on disk at once, not at the next flush.
+        if (key == LEVEL_KEY_INDEX) store.Save();
+    }
+
+    /// <summary>Says in the log that a saved value was not usable, keeping the file as it was beside it.</summary>
+    public void ReportUnusable(string key, string why) => Store.KeepOriginal($"preference '{key}' {why}");
 
     public int GetValueLevel_Play(string key) => Store.GetInt(key);
 

@@ -38,24 +38,23 @@ public sealed class RootManager : Singleton<RootManager>
         // (in two steps through -1, so even the lowest integer cannot overflow).
         if (level < 0)
         {
+            gm.ReportUnusable(GameManager.LEVEL_KEY_INDEX, $"is {level}, below the first level; starting from level 1");
             gm.SetValueLevel_Play(GameManager.LEVEL_KEY_INDEX, -(level + 1));
             gm.SetValueLevel_Play(GameManager.LEVEL_KEY_INDEX, 1);
             level = gm.GetValueLevel_Play(GameManager.LEVEL_KEY_INDEX);
         }
-        // Data from a build with more templates can sit far past the end: keep folding back by five
-        // until it lands on a template, so a level is always copied.
-        int folds = 0;
-        while (level >= spawner!.entityToSpawn.Length && spawner.entityToSpawn.Length >= 5)
+        // Data from a build with more templates can sit far past the end: fold back by fives until it
+        // lands on a template, in one step, so even the largest index starts at once.
+        int count = spawner!.entityToSpawn.Length;
+        if (level >= count && count >= 5)
         {
-            gm.SetValueLevel_Play(GameManager.LEVEL_KEY_INDEX, -5);
-            level = gm.GetValueLevel_Play(GameManager.LEVEL_KEY_INDEX);
-            folds++;
-        }
-        // Counted so the strip keeps counting up after the loop instead of seeming to reset.
-        if (folds > 0)
-        {
-            long laps = Math.Max(0, gm.GetValueLevel_Play(GameManager.LAP_KEY_INDEX)) + (long)folds;
+            int folded = count - 5 + (int)(((long)level - (count - 5)) % 5);
+            // Counted so the strip keeps counting up after the loop instead of seeming to reset; set
+            // first, so the level's save at once carries it too.
+            long laps = Math.Max(0, gm.GetValueLevel_Play(GameManager.LAP_KEY_INDEX)) + ((long)level - folded) / 5;
             gm.SetInt(GameManager.LAP_KEY_INDEX, (int)Math.Min(int.MaxValue, laps));
+            gm.SetValueLevel_Play(GameManager.LEVEL_KEY_INDEX, folded - level);
+            level = gm.GetValueLevel_Play(GameManager.LEVEL_KEY_INDEX);
         }
         spawner.SpawnEntities(level);
         startGameManager!.CheckImaLevel();

@@ -21,14 +21,14 @@ public static class ReminderCommand
     /// <param name="time">What the reminder service reads UTC and the local zone from.</param>
     public static Command Create(Option<string>? dataDir = null, ILocalClock? clock = null, TimeProvider? time = null)
     {
-        dataDir ??= new Option<string>("--data-dir") { Description = "Folder of saved progress (default: $XDG_DATA_HOME/tapfield or ~/.local/share/tapfield)." };
+        dataDir ??= new Option<string>("--data-dir") { Description = "Folder of saved progress (default: $XDG_DATA_HOME/tapfield or ~/.local/share/tapfield).", CustomParser = OptionValues.Path };
         var command = new Command("reminders", "List the planned reminders; a fresh data folder is planned first, as the first launch would.")
         {
             dataDir,
         };
         command.SetAction(parse =>
         {
-            string dir = parse.GetValue(dataDir) is { Length: > 0 } d ? Path.GetFullPath(d) : GameOptions.DefaultDataDir();
+            string dir = parse.GetValue(dataDir) is { } d ? Path.GetFullPath(d) : GameOptions.DefaultDataDir();
             var config = parse.InvocationConfiguration;
             return Run(dir, config.Output, config.Error, clock ?? SystemLocalClock.Instance, time ?? TimeProvider.System);
         });
@@ -42,7 +42,7 @@ public static class ReminderCommand
         log.AddSink(e =>
         {
             if (e.Level != LogLevel.Info && !e.Message.StartsWith(NotificationController.ScheduleLogPrefix, StringComparison.Ordinal))
-                error.WriteLine($"tapfield: {e.Level.ToString().ToLowerInvariant()}: {e.Message}");
+                error.WriteLine($"tapfield: {e.Level.ToString().ToLowerInvariant()}: {TerminalText.Escape(e.Message, 2000, keepLineBreaks: true)}");
         });
         var saveFailures = new SaveFailureNotice(log.Write);
         try
@@ -53,6 +53,17 @@ public static class ReminderCommand
         {
             saveFailures.Failed(dataDir, $"Cannot create the data folder {dataDir}: {e.Message}");
         }
+        DataFolderLock folderLock;
+        try
+        {
+            folderLock = DataFolderLock.Take(dataDir);
+        }
+        catch (DataFolderInUseException e)
+        {
+            error.WriteLine($"tapfield: {e.Message}");
+            return 2;
+        }
+        using var heldLock = folderLock;
         using var logFile = new FileLogSink(Path.Combine(dataDir, "tapfield.log"), saveFailures);
         log.AddSink(logFile.Write);
 
@@ -85,7 +96,8 @@ public static class ReminderCommand
         var rows = pending.Select(e => (
             Due: TimeZoneInfo.ConvertTimeFromUtc(e.DueUtc, zone).ToString("yyyy-MM-dd HH:mm", CultureInfo.InvariantCulture),
             Id: e.Identifier.ToString(CultureInfo.InvariantCulture),
-            e.Request.Title)).ToList();
+            // The file is anyone's to edit: escape sequences in a title must not reach the terminal.
+            Title: TerminalText.Escape(e.Request.Title))).ToList();
         const string DueHeader = "Due (local)";
         const string IdHeader = "Id";
         int dueWidth = Math.Max(DueHeader.Length, rows.Max(static r => r.Due.Length));

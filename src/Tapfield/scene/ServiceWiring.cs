@@ -39,7 +39,11 @@ public static class ServiceWiring
         if (services.Get<IAppOpenAdService>() is null)
             services.Set<IAppOpenAdService>(new HouseAppOpenAds(world, adSettings, AdUnits.FromEnvironment().AppOpenUnitId));
         if (services.Get<IRemoteConfig>() is null)
-            services.Set<IRemoteConfig>(new HttpRemoteConfig(options.RemoteConfigUrl, message => world.Log.Log(message)));
+        {
+            // Offline means no request of any kind: without a URL the fetch fails at once and the defaults stay.
+            if (options.Offline && options.RemoteConfigUrl is not null) world.Log.Log("Offline: the remote settings are not fetched.");
+            services.Set<IRemoteConfig>(new HttpRemoteConfig(options.Offline ? null : options.RemoteConfigUrl, message => world.Log.Log(message)));
+        }
     }
 
     /// <summary>Closes the services that hold files open; called once at exit.</summary>

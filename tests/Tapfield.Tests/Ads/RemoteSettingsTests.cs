@@ -57,6 +57,13 @@ public class RemoteSettingsTests
     [InlineData("{\"AdSetting_time_normal\": \"30,30,30,30,30\", \"AdSetting_level\": \"2,,35\"}", "AdSetting_level")]
     [InlineData("{\"AdSetting_play\": \"1,2,x\", \"AdSetting_time_normal\": \"30\"}", "AdSetting_play")]
     [InlineData("{\"AdSetting_time_normal\": \"30\", \"AdSetting_ResumeGame\": \"soon\"}", "AdSetting_ResumeGame")]
+    // Text that parses but is no pacing: an advert at every turn, or brackets that cannot be told apart.
+    [InlineData("{\"AdSetting_time_normal\": \"30,0,30\"}", "AdSetting_time_normal")]
+    [InlineData("{\"AdSetting_time_normal\": \"30\", \"AdSetting_play\": \"1,-1\"}", "AdSetting_play")]
+    [InlineData("{\"AdSetting_time_normal\": \"30\", \"AdSetting_level\": \"2,35,15\"}", "AdSetting_level")]
+    [InlineData("{\"AdSetting_time_normal\": \"30\", \"AdSetting_level\": \"2,2,15\"}", "AdSetting_level")]
+    [InlineData("{\"AdSetting_time_normal\": \"30\", \"AdSetting_level\": \"-2,15\"}", "AdSetting_level")]
+    [InlineData("{\"AdSetting_time_normal\": \"30\", \"AdSetting_ResumeGame\": -1}", "AdSetting_ResumeGame")]
     public void A_value_that_does_not_parse_applies_nothing_and_the_next_start_still_works(string body, string rejected)
     {
         using var server = new HttpStub(Ok(body));
@@ -71,6 +78,19 @@ public class RemoteSettingsTests
 
         m.initRemoteConfig();
         Assert.True(m.routineADTime!.IsRunning);
+    }
+
+    [Theory]
+    [InlineData("{\"AdSetting_time_normal\": \"30\", \"AdSetting_play\": {\"a\": 1}}")]
+    [InlineData("{\"AdSetting_level\": [0, 5], \"AdSetting_time_normal\": \"30\"}")]
+    public void A_setting_that_is_an_object_or_a_list_keeps_the_good_ones_from_being_applied_too(string body)
+    {
+        using var server = new HttpStub(Ok(body));
+        using var a = Fetching(server);
+        UntilFetched(a, "CHAY TIME _0101");
+        Assert.Equal(FetchStatus.Failure, a.Game.World.Services.Require<IRemoteConfig>().LastFetchStatus);
+        Assert.Equal("45,45,50,55,55", a.Manager.AdSetting_time_normal);
+        Assert.Equal([45, 45, 50, 55, 55], a.Manager.SettingTimeNormal);
     }
 
     [Fact]

@@ -27,12 +27,31 @@ public class LevelFlowTests
     [InlineData(TemplateCount + 17, 3, "Marbles")]
     [InlineData(-3, 0, "Race")]                                 // a hand-edited file: back to the first level
     [InlineData(int.MinValue, 0, "Race")]
+    [InlineData(int.MaxValue - 1, 1, "Candy level")]
+    [InlineData(int.MaxValue, 2, "Tug of war")]
     public void The_saved_index_picks_the_level_and_an_index_past_the_end_folds_back_by_fives(int saved, int stored, string level)
     {
-        using var g = new TestGame(savedLevel: saved);
+        // Folded one step of five at a time, the largest index took most of a minute to the first frame.
+        using var g = Bounded.Run(() => new TestGame(savedLevel: saved), "Starting on saved level " + saved, seconds: 20);
         g.Step();
         Assert.Equal(stored, g.SavedLevel);
         Assert.Equal(level, LevelName(g));
+    }
+
+    [Theory]
+    [InlineData("-1")]
+    [InlineData("\"3\"")]
+    public void A_saved_index_that_is_no_level_is_said_and_the_file_kept_before_it_is_rewritten(string stored)
+    {
+        using var dir = new TempDir();
+        string content = $"{{\"LEVEL_KEY_INDEX\": {stored}, \"RATE_KEY_INDEX\": 1}}";
+        File.WriteAllText(dir.File("prefs.json"), content);
+        using var g = new TestGame(dataDir: dir.Path);
+        g.Step();
+
+        Assert.Equal("Race", LevelName(g));
+        Assert.Contains(g.World.Log.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains("'LEVEL_KEY_INDEX'"));
+        Assert.Equal(content, File.ReadAllText(Assert.Single(Directory.GetFiles(dir.Path, "prefs.json.kept-*"))));
     }
 
     [Fact]

@@ -57,6 +57,29 @@ public class InputScriptTests
         Assert.StartsWith($"s.txt:{line}:", e.Message);
     }
 
+    [Theory]
+    [InlineData("5 \u001b]0;owned\u0007 1 2", "\\u001b]0;owned\\u0007")]          // an unknown action that is an escape sequence
+    [InlineData("5 down \u001b[2J 2", "\\u001b[2J")]                         // one inside the quoted line
+    [InlineData("5 click a\rb c", "a\\rb")]                                 // a carriage return that would overwrite the line
+    public void A_bad_line_is_quoted_with_its_control_characters_escaped(string text, string shown)
+    {
+        var e = Assert.Throws<FormatException>(() => InputScript.Parse(text, "s.txt"));
+        Assert.DoesNotContain(e.Message, c => char.IsControl(c));
+        Assert.Contains(shown, e.Message);
+    }
+
+    [Fact]
+    public void A_huge_malformed_line_is_quoted_only_in_part()
+    {
+        string line = "5 " + new string('x', 20 * 1024 * 1024) + " 1 2";
+
+        var e = Assert.Throws<FormatException>(() => InputScript.Parse(line, "s.txt"));
+
+        Assert.StartsWith("s.txt:1:", e.Message);
+        Assert.InRange(e.Message.Length, 1, 1000);
+        Assert.Contains("more characters", e.Message);
+    }
+
     [Fact]
     public void A_shot_keeps_its_name_and_its_place_in_the_frame_order()
     {

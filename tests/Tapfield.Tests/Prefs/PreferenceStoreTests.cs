@@ -73,7 +73,10 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.Equal(int.MinValue, reopened.GetInt("LOWEST"));
         Assert.Equal("héllo \"quoted\"\nline ✓", reopened.GetString("SOME_TEXT"));
         Assert.Equal(-1, reopened.GetInt("DIGITS", -1));
-        Assert.DoesNotContain(_log, entry => entry.Level != "info");
+        // Text where a number is asked for is said, once, and the file is kept as it was before any rewrite.
+        Assert.Equal(-1, reopened.GetInt("DIGITS", -1));
+        var warning = Assert.Single(_log, entry => entry.Level != "info");
+        Assert.Contains("'DIGITS'", warning.Message);
     }
 
     [Theory]
@@ -330,8 +333,10 @@ public sealed class PreferenceStoreTests : IDisposable
         string[] skipped = ["fraction", "flag", "nothing", "nested", "list", "big", "small", "huge"];
         Assert.All(skipped, key => Assert.False(store.HasKey(key)));
         var warnings = Messages("warning").ToList();
-        Assert.Equal(skipped.Length, warnings.Count);
+        // One a skipped value, and one saying where the file as it was is kept, since a rewrite drops them.
+        Assert.Equal(skipped.Length + 1, warnings.Count);
         Assert.All(skipped, key => Assert.Contains(warnings, w => w.Contains($"'{key}'")));
+        Assert.Single(Directory.GetFiles(_folder, "prefs.json.kept-*"));
         Assert.Empty(Messages("error"));
         Assert.True(File.Exists(PrefsPath));
         Assert.Empty(CorruptCopies());

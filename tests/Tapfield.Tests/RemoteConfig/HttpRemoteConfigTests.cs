@@ -116,12 +116,11 @@ public class HttpRemoteConfigTests
     }
 
     [Fact]
-    public async Task Values_keep_their_json_text_and_keys_without_a_text_form_are_skipped_with_a_log_line()
+    public async Task Values_keep_their_json_text()
     {
-        const string body = """{"s":"ü \"q\"","n":1.50,"e":-2e3,"t":true,"f":false,"o":{"x":1},"a":[1],"z":null}""";
+        const string body = """{"s":"ü \"q\"","n":1.50,"e":-2e3,"t":true,"f":false}""";
         using var server = new HttpStub(Response(200, body));
         var config = new HttpRemoteConfig(server.Url, logged.Enqueue);
-        await config.SetDefaultsAsync(new Dictionary<string, object> { ["o"] = "obj", ["a"] = "arr", ["z"] = "nil" });
 
         await Fetch(config);
         await config.ActivateAsync();
@@ -132,11 +131,26 @@ public class HttpRemoteConfigTests
         Assert.Equal("-2e3", config.GetValue("e"));
         Assert.Equal("true", config.GetValue("t"));
         Assert.Equal("false", config.GetValue("f"));
-        Assert.Equal("obj", config.GetValue("o"));
-        Assert.Equal("arr", config.GetValue("a"));
-        Assert.Equal("nil", config.GetValue("z"));
-        Assert.Equal(3, logged.Count);
-        foreach (var key in new[] { "'o'", "'a'", "'z'" }) Assert.Contains(logged, line => line.Contains(key));
+        Assert.Empty(logged);
+    }
+
+    // All or none: a value no setting can take makes the whole answer suspect, like text that does not parse.
+    [Theory]
+    [InlineData("o", """{"s":"new","o":{"x":1}}""")]
+    [InlineData("a", """{"a":[1,2],"s":"new"}""")]
+    [InlineData("z", """{"s":"new","z":null}""")]
+    public async Task A_value_with_no_text_form_rejects_the_whole_fetch_and_names_its_key(string key, string body)
+    {
+        using var server = new HttpStub(Response(200, body));
+        var bad = new HttpRemoteConfig(server.Url, logged.Enqueue);
+        await bad.SetDefaultsAsync(new Dictionary<string, object> { ["s"] = "default" });
+
+        await Fetch(bad);
+        await bad.ActivateAsync();
+
+        Assert.Equal(FetchStatus.Failure, bad.LastFetchStatus);
+        Assert.Equal("default", bad.GetValue("s"));
+        Assert.Contains(logged, line => line.Contains($"'{key}'") && line.Contains("nothing is applied"));
     }
 
     [Theory]

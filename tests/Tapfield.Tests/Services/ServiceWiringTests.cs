@@ -53,4 +53,19 @@ public class ServiceWiringTests
         Assert.Single(File.ReadAllLines(dir.File("analytics.jsonl")));
         Assert.DoesNotContain(world.Log.Entries, static e => e.Level == LogLevel.Error);
     }
+
+    [Fact]
+    public void Offline_the_remote_settings_are_never_fetched_even_with_a_url()
+    {
+        using var server = new HttpStub("HTTP/1.1 200 OK\r\nContent-Length: 2\r\nConnection: close\r\n\r\n{}");
+        using var g = new TestGame(scripted: false, options: o => o with { Offline = true, RemoteConfigUrl = server.Url, NoAds = true });
+        var remote = g.World.Services.Require<IRemoteConfig>();
+
+        g.World.StepUntil(() => remote.LastFetchStatus != FetchStatus.Pending, 10_000);
+        g.Step(30);
+
+        Assert.Equal(FetchStatus.Failure, remote.LastFetchStatus);
+        Assert.Equal(0, server.Requests);
+        Assert.True(g.World.Log.Contains(LogLevel.Info, "Offline: the remote settings are not fetched."));
+    }
 }

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 
 namespace Tapfield.Tests.Support;
 
@@ -6,15 +7,18 @@ namespace Tapfield.Tests.Support;
 /// The real game executable with no window: <c>dotnet Tapfield.dll --headless --data-dir DIR ...</c>.
 /// The dotnet host runs the game in its own process, so killing the process kills the game itself.
 /// </summary>
-public sealed class HeadlessProcess : IDisposable
+public sealed partial class HeadlessProcess : IDisposable
 {
     private readonly Process process;
     private readonly Task<string> stderr;
     private readonly Task<string> stdout;
 
     /// <param name="asUser">Runs the game as this user and group id (through setpriv, which execs it in place).</param>
+    /// <param name="dataDir">The run's data folder; null passes no --data-dir at all.</param>
     /// <param name="gameDll">Another copy of the game to run; the build's own by default.</param>
-    public HeadlessProcess(string dataDir, IEnumerable<string> args, int? asUser = null, string? gameDll = null)
+    /// <param name="environment">Variables to set for the game (such as XDG_DATA_HOME).</param>
+    public HeadlessProcess(string? dataDir, IEnumerable<string> args, int? asUser = null, string? gameDll = null,
+        IReadOnlyDictionary<string, string>? environment = null)
     {
         string game = gameDll ?? GameProcess.GameDll;
         // A native build (no .dll) runs by itself; the JIT build through the dotnet host.
@@ -25,7 +29,9 @@ public sealed class HeadlessProcess : IDisposable
             RedirectStandardOutput = true,
             RedirectStandardError = true,
         };
-        foreach (var a in (string[])[.. command.Skip(1), "--headless", "--data-dir", dataDir, .. args]) psi.ArgumentList.Add(a);
+        string[] folder = dataDir is null ? [] : ["--data-dir", dataDir];
+        foreach (var a in (string[])[.. command.Skip(1), "--headless", .. folder, .. args]) psi.ArgumentList.Add(a);
+        foreach (var (k, v) in environment ?? new Dictionary<string, string>()) psi.Environment[k] = v;
         process = Process.Start(psi)!;
         stderr = process.StandardError.ReadToEndAsync();
         stdout = process.StandardOutput.ReadToEndAsync();
@@ -63,6 +69,18 @@ public sealed class HeadlessProcess : IDisposable
         return true;
     }
 
+    /// <summary>Sends a signal (15 TERM, 2 INT, 1 HUP), as kill(1) does.</summary>
+    public void Signal(int number)
+    {
+        if (SendSignal(process.Id, number) != 0)
+            throw new InvalidOperationException($"kill({process.Id}, {number}) failed: {Marshal.GetLastPInvokeError()}");
+    }
+
+    [LibraryImport("libc", EntryPoint = "kill", SetLastError = true)]
+    private static partial int SendSignal(int pid, int signal);
+
+    public bool HasExited => process.HasExited;
+
     /// <summary>SIGKILL, with no chance to flush or clean up.</summary>
     public void Kill()
     {
@@ -72,9 +90,10 @@ public sealed class HeadlessProcess : IDisposable
     }
 
     /// <summary>Runs the game to its end and returns it, or kills it and throws after <paramref name="timeout"/>.</summary>
-    public static HeadlessProcess Run(string dataDir, IEnumerable<string> args, int? asUser = null, TimeSpan? timeout = null, string? gameDll = null)
+    public static HeadlessProcess Run(string? dataDir, IEnumerable<string> args, int? asUser = null, TimeSpan? timeout = null, string? gameDll = null,
+        IReadOnlyDictionary<string, string>? environment = null)
     {
-        var p = new HeadlessProcess(dataDir, args, asUser, gameDll);
+        var p = new HeadlessProcess(dataDir, args, asUser, gameDll, environment);
         if (!p.WaitForExit(timeout ?? TimeSpan.FromMinutes(2)))
         {
             p.Kill();

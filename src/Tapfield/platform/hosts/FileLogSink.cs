@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Text;
 using Tapfield.Platform.Core;
 
 namespace Tapfield.Platform.Hosts;
@@ -6,24 +7,45 @@ namespace Tapfield.Platform.Hosts;
 /// <summary>
 /// Appends log lines to the data folder's log file, flushed per line so a crash keeps them. A log
 /// that cannot be opened, or stops taking lines, is said once (to stderr when nothing else listens)
-/// and the game plays on without it.
+/// and the game plays on without it. Past <see cref="DefaultMaxBytes"/> the file becomes
+/// <c>.1</c> (replacing the one before) and a new one starts, so a long session cannot fill the disk;
+/// on a disk that is nearly full anyway the log stops, so the last space is left for the progress.
 /// </summary>
 public sealed class FileLogSink : IDisposable
 {
+    public const long DefaultMaxBytes = 4L * 1024 * 1024;
+
+    // How much is written between two looks at the free space.
+    private const long SpaceCheckBytes = 64 * 1024;
+
+    private static readonly UTF8Encoding Utf8 = new(encoderShouldEmitUTF8Identifier: false);
+
     private readonly string path;
     private readonly SaveFailureNotice? saveFailures;
-    private StreamWriter? writer;
+    private readonly long maxBytes;
+    private readonly long reserveBytes;
+    private FileStream? stream;
+    private long length;
+    private long sinceSpaceCheck;
 
     /// <param name="saveFailures">Where a log that cannot be written is said; the log's own sinks must already reach the console.</param>
-    public FileLogSink(string path, SaveFailureNotice? saveFailures = null)
+    /// <param name="maxBytes">The size at which the log is rotated.</param>
+    /// <param name="reserveBytes">The free space below which the log stops.</param>
+    public FileLogSink(string path, SaveFailureNotice? saveFailures = null, long maxBytes = DefaultMaxBytes,
+        long reserveBytes = DiskSpace.ReserveBytes)
     {
+        ArgumentOutOfRangeException.ThrowIfLessThan(maxBytes, 1024);
         this.path = path;
         this.saveFailures = saveFailures;
+        this.maxBytes = maxBytes;
+        this.reserveBytes = reserveBytes;
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
-            writer = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
-            writer.WriteLine($"---- session {DateTime.Now.ToString("yyyy-MM-dd HH:mm:ss", CultureInfo.InvariantCulture)} ----");
+            if (DiskSpace.IsLow(path, reserveBytes)) throw new IOException(NearlyFull);
+            stream = AppendFile.Open(path);
+            length = stream.Length;
+            WriteLine($"---- session {DateTime.Now.ToString("yyyy-MM-dd HH:mm:ss", CultureInfo.InvariantCulture)} ----");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -31,12 +53,14 @@ public sealed class FileLogSink : IDisposable
         }
     }
 
+    public string FilePath => path;
+
     public void Write(LogEntry e)
     {
-        if (writer is null) return;
+        if (stream is null) return;
         try
         {
-            writer.WriteLine($"{e.Time.ToString("0.000", CultureInfo.InvariantCulture)} {e.LevelTag} {e.Message}");
+            WriteLine($"{e.Time.ToString("0.000", CultureInfo.InvariantCulture)} {e.LevelTag} {e.Message}");
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
@@ -46,6 +70,30 @@ public sealed class FileLogSink : IDisposable
     }
 
     public void Dispose() => CloseQuietly();
+
+    private static string NearlyFull => $"the disk is nearly full (under {DiskSpace.ReserveBytes / 1024 / 1024} MiB free); the log stops so that progress can still be saved.";
+
+    private void WriteLine(string line)
+    {
+        byte[] bytes = Utf8.GetBytes(line + "\n");
+        if (length > 0 && length + bytes.Length > maxBytes) Rotate();
+        sinceSpaceCheck += bytes.Length;
+        if (sinceSpaceCheck >= SpaceCheckBytes)
+        {
+            sinceSpaceCheck = 0;
+            if (DiskSpace.IsLow(path, reserveBytes)) throw new IOException(NearlyFull);
+        }
+        stream!.Write(bytes);
+        length += bytes.Length;
+    }
+
+    private void Rotate()
+    {
+        CloseQuietly();
+        File.Move(path, path + ".1", overwrite: true);
+        stream = AppendFile.Open(path);
+        length = stream.Length;
+    }
 
     private void Fail(Exception e)
     {
@@ -57,9 +105,8 @@ public sealed class FileLogSink : IDisposable
 
     private void CloseQuietly()
     {
-        var closing = writer;
-        writer = null;
-        // The writer flushes what it holds as it closes; on a full disk that throws again.
+        var closing = stream;
+        stream = null;
         try { closing?.Dispose(); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }

@@ -24,6 +24,7 @@ public sealed class GameSession : ISessionInput, IDisposable
     private readonly IGame game;
     private readonly FileLogSink logFile;
     private readonly FoldingLogSink logFolding;
+    private readonly DataFolderLock folderLock;
     private readonly ScriptPlayer? script;
     private readonly ScriptRecorder? recorder;
     private readonly Stopwatch frameWatch = new();
@@ -37,34 +38,48 @@ public sealed class GameSession : ISessionInput, IDisposable
     private int padLean;
     private Vector2? startPress;
 
+    /// <param name="stop">Asks the run to end at its next frame (a signal); the hosts look at it every frame.</param>
+    /// <exception cref="FormatException">The input script does not parse; nothing has been created.</exception>
+    /// <exception cref="DataFolderInUseException">Another copy runs on the data folder.</exception>
     public GameSession(GameOptions options, IGame game, IFrameClock clock, IAudioBackend? audio = null,
-        Action<World>? configureServices = null)
+        Action<World>? configureServices = null, StopSignals? stop = null)
     {
         Options = options;
         this.game = game;
+        Stop = stop ?? StopSignals.Manual();
         Log = new DebugLog();
         // The terminal hears only what the player has to act on; everything else is for the log file.
         Log.AddSink(static e =>
         {
             if (e.Kind != LogKind.Notice) return;
             int end = e.Message.IndexOfAny(['\r', '\n']);
-            Console.Error.WriteLine($"tapfield: {e.Level.ToString().ToLowerInvariant()}: {(end < 0 ? e.Message : e.Message[..end])}");
+            Console.Error.WriteLine($"tapfield: {e.Level.ToString().ToLowerInvariant()}: {TerminalText.Escape(end < 0 ? e.Message : e.Message[..end], 2000)}");
         });
         SaveFailures = new SaveFailureNotice(Log.Write, Log.Notify);
+
+        // What the command line names is read first: a run that fails on its arguments leaves no trace.
+        var events = options.InputFile is null ? null : InputScript.Load(options.InputFile);
+        if (options.RecordFile is not null) recorder = new ScriptRecorder(options.RecordFile, options.Seed);
         try
         {
-            Directory.CreateDirectory(options.DataDir);
+            try
+            {
+                Directory.CreateDirectory(options.DataDir);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                SaveFailures.Failed(options.DataDir, $"Cannot create the data folder {options.DataDir}: {e.Message}");
+            }
+            folderLock = DataFolderLock.Take(options.DataDir);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch
         {
-            SaveFailures.Failed(options.DataDir, $"Cannot create the data folder {options.DataDir}: {e.Message}");
+            recorder?.Dispose();
+            throw;
         }
         logFile = new FileLogSink(Path.Combine(options.DataDir, "tapfield.log"), SaveFailures);
         logFolding = new FoldingLogSink(logFile.Write);
         Log.AddSink(logFolding.Write);
-
-        var events = options.InputFile is null ? null : InputScript.Load(options.InputFile);
-        if (options.RecordFile is not null) recorder = new ScriptRecorder(options.RecordFile, options.Seed);
         Clock = new ReplayClock(clock);
         if (events is not null) script = new ScriptPlayer(events, Clock, recorder) { TakeShot = IgnoreShot, Session = this };
 
@@ -86,6 +101,12 @@ public sealed class GameSession : ISessionInput, IDisposable
     }
 
     public GameOptions Options { get; }
+
+    /// <summary>Set when a signal asks the run to end; the hosts stop at the next frame.</summary>
+    public StopSignals Stop { get; }
+
+    /// <summary>True when the run's report was asked for and could not be written.</summary>
+    public bool ReportFailed { get; private set; }
     public World World { get; }
     public DebugLog Log { get; }
     /// <summary>Says once that the data folder cannot be written, for every file the run keeps there.</summary>
@@ -279,7 +300,8 @@ public sealed class GameSession : ISessionInput, IDisposable
         World.Input.QueueMove(padPoint);
     }
 
-    public void WriteReport(string path)
+    /// <returns>False when the report could not be written (said in one log line).</returns>
+    public bool WriteReport(string path)
     {
         try
         {
@@ -294,10 +316,13 @@ public sealed class GameSession : ISessionInput, IDisposable
             WriteFrameTimes(w, "levelFrameMs", LevelStats, withCount: true);
             w.WriteNumber("peakWorkingSetMb", Math.Round(FrameStats.PeakWorkingSetMb, 1));
             w.WriteEndObject();
+            return true;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            Log.LogError($"Cannot write the report {path}: {e.Message}");
+            // The player asked for it, so the terminal hears it too.
+            Log.Notify(LogLevel.Error, $"Cannot write the report '{path}': {e.Message}");
+            return false;
         }
     }
 
@@ -313,16 +338,33 @@ public sealed class GameSession : ISessionInput, IDisposable
         w.WriteEndObject();
     }
 
+    /// <summary>
+    /// Ends the run: progress first, before anything that may fail or fill the disk, then the
+    /// services (their events flushed), the report, the recording and the log.
+    /// </summary>
     public void Dispose()
     {
         if (disposed) return;
         disposed = true;
-        if (Options.ReportFile is not null) WriteReport(Options.ReportFile);
-        recorder?.Dispose();
-        game.Shutdown(World);
-        Prefs.Dispose();
+        Prefs.Save();
+        Guard("closing the services", () => game.Shutdown(World));
+        // Closing may have stored a last value.
+        Prefs.Save();
+        if (Options.ReportFile is not null) ReportFailed = !WriteReport(Options.ReportFile);
+        Guard("closing the recording", () => recorder?.Dispose());
+        if (Stop.Requested) Log.Log($"Stopped by signal {Stop.Signal}.");
         Log.Log("Tapfield stopped.");
         logFolding.Flush();
         logFile.Dispose();
+        folderLock.Dispose();
+    }
+
+    private void Guard(string what, Action step)
+    {
+        try { step(); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException or ObjectDisposedException)
+        {
+            Log.LogError($"Trouble {what}: {e.Message}");
+        }
     }
 }

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Tapfield.Platform.Core;
 
 namespace Tapfield.Platform.Hosts;
 
@@ -28,7 +29,8 @@ public static class InputScript
             var parts = line.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
             if (parts.Length == 0) continue;
 
-            string Fail(string why) => throw new FormatException($"{source}:{lineNo}: {why} (line: \"{lines[i].Trim()}\")");
+            // The line is quoted escaped and cut short: a damaged file must not flood or steer the terminal.
+            string Fail(string why) => throw new FormatException($"{source}:{lineNo}: {why} (line: \"{TerminalText.Escape(lines[i].Trim())}\")");
 
             if (!int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int frame) || frame < 1)
                 Fail("the first word must be a frame number of 1 or more");
@@ -43,7 +45,7 @@ public static class InputScript
                             events.Add(new ScriptEvent(frame, action, default, parts[2][1..], null, lineNo));
                         else if (parts.Length == 4 && TryFloat(parts[2], out float x) && TryFloat(parts[3], out float y))
                             events.Add(new ScriptEvent(frame, action, new Vector2(x, y), null, null, lineNo));
-                        else Fail($"'{parts[1]}' takes two numbers (x y) or @ObjectName");
+                        else Fail($"'{Word(parts[1])}' takes two numbers (x y) or @ObjectName");
                         break;
                     }
                 case "click":
@@ -88,13 +90,15 @@ public static class InputScript
                     events.Add(new ScriptEvent(frame, ScriptAction.Shot, default, parts[2], null, lineNo));
                     break;
                 default:
-                    Fail($"unknown action '{parts[1]}' (down, move, up, click, key, focus, minimise, pad, dt, shot)");
+                    Fail($"unknown action '{Word(parts[1])}' (down, move, up, click, key, focus, minimise, pad, dt, shot)");
                     break;
             }
         }
         // Stable: events of one frame keep their order in the file.
         return [.. events.OrderBy(static e => e.Frame)];
     }
+
+    private static string Word(string s) => TerminalText.Escape(s, 40);
 
     private static bool IsShotName(string s) =>
         s.Length <= MaxShotName && s.All(static c => char.IsAsciiLetterOrDigit(c) || c is '-' or '_');

@@ -44,7 +44,8 @@ public sealed class WindowHost : IDisposable
     private Texture2D pausedFrame;
     private bool hasPausedFrame;
 
-    public WindowHost(GameOptions options, IGame game)
+    /// <param name="stop">A signal that ends the run at the next frame, as closing the window would.</param>
+    public WindowHost(GameOptions options, IGame game, StopSignals? stop = null)
     {
         NativeChatter.Install();
         // The font is rasterised, the sound device opened and the world built while the window
@@ -55,7 +56,15 @@ public sealed class WindowHost : IDisposable
         var building = Task.Run(() =>
         {
             var sound = RaylibAudioBackend.CreateOrFallback(audioLog.Add, () => Stopwatch.GetElapsedTime(started).TotalSeconds);
-            return (sound, new GameSession(options, game, new RealClock(), sound));
+            try
+            {
+                return (sound, new GameSession(options, game, new RealClock(), sound, stop: stop));
+            }
+            catch
+            {
+                sound.Dispose();
+                throw;
+            }
         });
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         // Open small first: the monitor's size is known only once a window exists.
@@ -65,7 +74,16 @@ public sealed class WindowHost : IDisposable
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(Math.Max(0, options.Fps));
 
-        (audio, session) = building.GetAwaiter().GetResult();
+        try
+        {
+            (audio, session) = building.GetAwaiter().GetResult();
+        }
+        catch
+        {
+            // A bad script or a folder in use: the window goes before the message is shown.
+            Raylib.CloseWindow();
+            throw;
+        }
         NativeChatter.DrainTo(session.Log);
         foreach (var line in audioLog) session.Log.LogWarning(line);
         // Silence is otherwise told apart from a working device only by the lack of a warning.
@@ -145,7 +163,7 @@ public sealed class WindowHost : IDisposable
     public int Run()
     {
         int? frames = session.Options.Frames;
-        while (!Raylib.WindowShouldClose())
+        while (!Raylib.WindowShouldClose() && !session.Stop.Requested)
         {
             if (frames is { } n && session.Frame >= n) break;
             PollWindow();
@@ -170,8 +188,10 @@ public sealed class WindowHost : IDisposable
             SaveScreenshot(shot);
             Raylib.EndDrawing();
         }
-        return 0;
+        return session.Stop.ExitCode;
     }
+
+    public GameSession Session => session;
 
     private void PollWindow()
     {
@@ -341,8 +361,13 @@ public sealed class WindowHost : IDisposable
         {
             string full = Path.GetFullPath(path);
             Directory.CreateDirectory(Path.GetDirectoryName(full)!);
-            if (!Raylib.ExportImage(image, full)) session.Log.LogError($"Cannot save the screenshot {full}.");
+            if (!Raylib.ExportImage(image, full)) session.Log.Notify(LogLevel.Error, $"Cannot save the screenshot {full}.");
             else session.Log.Log($"Screenshot saved to {full}");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            // Checked before the start, but the folder may go away during the run: one line, and play on.
+            session.Log.Notify(LogLevel.Error, $"Cannot save the screenshot '{path}': {e.Message}");
         }
         finally { Raylib.UnloadImage(image); }
     }

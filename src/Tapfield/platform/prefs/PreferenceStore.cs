@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Text;
 using System.Text.Encodings.Web;
 using System.Text.Json;
 using Tapfield.Platform.Core;
@@ -9,8 +10,18 @@ namespace Tapfield.Platform.Prefs;
 /// Persistent integer and text preferences kept as one flat JSON object on disk.
 /// Single-threaded by design: owned by the game loop.
 /// </summary>
+/// <remarks>
+/// A file that cannot be used as it stands (unreadable, not JSON, too large, not a regular file) is
+/// moved aside and the game starts from defaults. A file that reads but holds values the game cannot
+/// keep (a number where text belongs, a value that is neither) is copied aside before its first
+/// rewrite, so nothing the player had is lost without a trace. A symlinked file is written through
+/// to its target.
+/// </remarks>
 public sealed class PreferenceStore : IDisposable
 {
+    /// <summary>The largest file that is read; anything bigger is no preferences file of ours.</summary>
+    public const int MaxFileBytes = 1024 * 1024;
+
     private const string Info = "info";
     private const string Warning = "warning";
     private const string Error = "error";
@@ -26,7 +37,9 @@ public sealed class PreferenceStore : IDisposable
     private readonly OrderedDictionary<string, object> _values = new(StringComparer.Ordinal);
     private readonly Action<string, string>? _log;
     private readonly SaveFailureNotice? _saveFailures;
-    private readonly string _tempPath;
+    private readonly HashSet<string> _reportedKeys = new(StringComparer.Ordinal);
+    private byte[]? _loadedBytes;
+    private bool _originalKept;
     private float _flushIntervalSeconds = 3f;
     private float _unsavedSeconds;
     private bool _saveFailing;
@@ -36,7 +49,6 @@ public sealed class PreferenceStore : IDisposable
     {
         ArgumentException.ThrowIfNullOrWhiteSpace(path);
         FilePath = Path.GetFullPath(path);
-        _tempPath = FilePath + ".tmp";
         _log = log;
         _saveFailures = saveFailures;
         Load();
@@ -63,7 +75,14 @@ public sealed class PreferenceStore : IDisposable
     public int GetInt(string key, int defaultValue = 0)
     {
         ArgumentNullException.ThrowIfNull(key);
-        return _values.TryGetValue(key, out var value) && value is int number ? number : defaultValue;
+        if (!_values.TryGetValue(key, out var value)) return defaultValue;
+        if (value is int number) return number;
+        if (_reportedKeys.Add(key))
+        {
+            KeepOriginal($"preference '{key}' holds the text {Quote((string)value)} where a whole number belongs; it reads as {defaultValue}");
+        }
+
+        return defaultValue;
     }
 
     public void SetInt(string key, int value)
@@ -81,7 +100,40 @@ public sealed class PreferenceStore : IDisposable
     public string GetString(string key, string defaultValue = "")
     {
         ArgumentNullException.ThrowIfNull(key);
-        return _values.TryGetValue(key, out var value) && value is string text ? text : defaultValue;
+        if (!_values.TryGetValue(key, out var value)) return defaultValue;
+        if (value is string text) return text;
+        if (_reportedKeys.Add(key))
+        {
+            KeepOriginal($"preference '{key}' holds the number {value} where text belongs; it reads as {Quote(defaultValue)}");
+        }
+
+        return defaultValue;
+    }
+
+    /// <summary>
+    /// Says in the log why a loaded value is not used, and copies the file as it was loaded aside
+    /// (once a run) before anything rewrites it, so a value that should have been kept can be found.
+    /// </summary>
+    public void KeepOriginal(string reason)
+    {
+        ArgumentNullException.ThrowIfNull(reason);
+        if (_loadedBytes is null || _originalKept)
+        {
+            Log(Warning, $"In '{FilePath}': {reason}.");
+            return;
+        }
+
+        _originalKept = true;
+        var target = FreeName($"{FilePath}.kept-{Stamp()}");
+        try
+        {
+            File.WriteAllBytes(target, _loadedBytes);
+            Log(Warning, $"In '{FilePath}': {reason}. The file as it was is kept in '{target}'.");
+        }
+        catch (Exception ex) when (IsFileSystemFailure(ex))
+        {
+            Log(Warning, $"In '{FilePath}': {reason}. Could not keep a copy in '{target}' ({ex.Message}).");
+        }
     }
 
     public void SetString(string key, string value)
@@ -148,23 +200,27 @@ public sealed class PreferenceStore : IDisposable
 
     private bool TryWrite()
     {
+        // A symlinked file is replaced at its target, so the link the player made stays a link.
+        var target = TargetPath();
+        var tempPath = target + ".tmp";
         try
         {
             var bytes = Serialize();
-            var folder = Path.GetDirectoryName(FilePath);
+            var folder = Path.GetDirectoryName(target);
             if (!string.IsNullOrEmpty(folder))
             {
                 Directory.CreateDirectory(folder);
             }
 
-            using (var stream = new FileStream(_tempPath, FileMode.Create, FileAccess.Write, FileShare.None))
+            ClearStaleTemp(tempPath);
+            using (var stream = new FileStream(tempPath, FileMode.Create, FileAccess.Write, FileShare.None))
             {
                 stream.Write(bytes);
                 // The rename below is only safe once the new content is really on disk.
                 stream.Flush(flushToDisk: true);
             }
 
-            File.Move(_tempPath, FilePath, overwrite: true);
+            File.Move(tempPath, target, overwrite: true);
             if (_saveFailing)
             {
                 _saveFailing = false;
@@ -198,7 +254,7 @@ public sealed class PreferenceStore : IDisposable
                 }
             }
 
-            TryDelete(_tempPath);
+            TryDelete(tempPath);
             return false;
         }
     }
@@ -230,14 +286,11 @@ public sealed class PreferenceStore : IDisposable
 
     private void Load()
     {
-        // A leftover temp file means a save was interrupted; the main file is still the last complete one.
-        if (File.Exists(_tempPath))
-        {
-            Log(Warning, $"Ignoring leftover '{_tempPath}' from an interrupted save.");
-            TryDelete(_tempPath);
-        }
+        var target = TargetPath();
+        // A leftover temp entry means a save was interrupted; the main file is still the last complete one.
+        ClearStaleTemp(target + ".tmp");
 
-        if (!File.Exists(FilePath))
+        if (!File.Exists(target) && !Directory.Exists(target))
         {
             Log(Info, $"No preferences at '{FilePath}' yet; starting with defaults.");
             return;
@@ -246,51 +299,73 @@ public sealed class PreferenceStore : IDisposable
         byte[] bytes;
         try
         {
-            bytes = File.ReadAllBytes(FilePath);
+            bytes = DataFile.ReadBounded(target, MaxFileBytes);
+        }
+        catch (InvalidDataException ex)
+        {
+            MoveAside(target, ex.Message);
+            return;
         }
         catch (Exception ex) when (IsFileSystemFailure(ex))
         {
-            MoveAside($"it could not be read: {ex.Message}");
+            MoveAside(target, $"it could not be read: {ex.Message}");
             return;
         }
 
+        // Read into a map of its own: a file that fails half-way must not leave half its values behind.
+        var loaded = new OrderedDictionary<string, object>(StringComparer.Ordinal);
+        bool skipped = false;
         try
         {
             using var document = JsonDocument.Parse(StripUtf8Bom(bytes));
             if (document.RootElement.ValueKind != JsonValueKind.Object)
             {
-                MoveAside($"its top level is {document.RootElement.ValueKind}, not an object");
+                MoveAside(target, $"its top level is {document.RootElement.ValueKind}, not an object");
                 return;
             }
 
             foreach (var property in document.RootElement.EnumerateObject())
             {
-                LoadEntry(property);
+                skipped |= !LoadEntry(property, loaded);
             }
         }
-        catch (JsonException ex)
+        catch (Exception ex) when (ex is JsonException or InvalidOperationException or ArgumentException or FormatException or DecoderFallbackException)
         {
-            MoveAside($"it is not valid JSON: {ex.Message}");
+            // Broken UTF-8 or a lone surrogate escape parse as JSON but cannot become text.
+            MoveAside(target, $"it is not valid JSON text: {ex.Message}");
+            return;
+        }
+
+        foreach (var (key, value) in loaded)
+        {
+            _values[key] = value;
+        }
+
+        _loadedBytes = bytes;
+        if (skipped)
+        {
+            KeepOriginal("some values were skipped (see above); they are not written back");
         }
     }
 
-    private void LoadEntry(JsonProperty property)
+    /// <summary>Adds one entry; false when it was skipped.</summary>
+    private bool LoadEntry(JsonProperty property, OrderedDictionary<string, object> loaded)
     {
         var value = property.Value;
         switch (value.ValueKind)
         {
             case JsonValueKind.String:
-                _values[property.Name] = value.GetString()!;
-                return;
+                loaded[property.Name] = value.GetString()!;
+                return true;
             case JsonValueKind.Number when TryReadInt(value, out var number):
-                _values[property.Name] = number;
-                return;
+                loaded[property.Name] = number;
+                return true;
             case JsonValueKind.Number when IsWholeNumber(value):
-                Log(Warning, $"Skipping preference '{property.Name}' in '{FilePath}': {value.GetRawText()} is outside the integer range.");
-                return;
+                Log(Warning, $"Skipping preference {Quote(property.Name)} in '{FilePath}': {Shorten(value.GetRawText())} is outside the integer range.");
+                return false;
             default:
-                Log(Warning, $"Skipping preference '{property.Name}' in '{FilePath}': {value.GetRawText()} is neither an integer nor text.");
-                return;
+                Log(Warning, $"Skipping preference {Quote(property.Name)} in '{FilePath}': {Shorten(value.GetRawText())} is neither an integer nor text.");
+                return false;
         }
     }
 
@@ -322,19 +397,20 @@ public sealed class PreferenceStore : IDisposable
         return raw.Length > 0 && !raw.ContainsAnyExcept("0123456789");
     }
 
-    private void MoveAside(string reason)
+    private void MoveAside(string source, string reason)
     {
-        var stamp = DateTime.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
-        var baseName = $"{FilePath}.corrupt-{stamp}";
-        var target = baseName;
-        for (var counter = 1; File.Exists(target) || Directory.Exists(target); counter++)
-        {
-            target = $"{baseName}-{counter}";
-        }
-
+        var target = FreeName($"{source}.corrupt-{Stamp()}");
         try
         {
-            File.Move(FilePath, target);
+            if (Directory.Exists(source))
+            {
+                Directory.Move(source, target);
+            }
+            else
+            {
+                File.Move(source, target);
+            }
+
             SetAside($"Preferences file '{FilePath}' was unusable because {reason}. Moved it to '{target}' and started with defaults.");
         }
         catch (Exception ex) when (IsFileSystemFailure(ex))
@@ -354,6 +430,59 @@ public sealed class PreferenceStore : IDisposable
             _saveFailures.SetAside(message);
         }
     }
+
+    private string TargetPath()
+    {
+        try
+        {
+            return File.ResolveLinkTarget(FilePath, returnFinalTarget: true)?.FullName ?? FilePath;
+        }
+        catch (Exception ex) when (IsFileSystemFailure(ex))
+        {
+            // A link loop or an unreadable link: the path itself is what there is to write.
+            return FilePath;
+        }
+    }
+
+    /// <summary>Removes what an interrupted save left; an entry that is no plain file is moved out of the way.</summary>
+    private void ClearStaleTemp(string tempPath)
+    {
+        if (Directory.Exists(tempPath))
+        {
+            var aside = FreeName($"{tempPath}.stale-{Stamp()}");
+            try
+            {
+                Directory.Move(tempPath, aside);
+                Log(Warning, $"Moved the folder '{tempPath}', which stood where saves are written, to '{aside}'.");
+            }
+            catch (Exception ex) when (IsFileSystemFailure(ex))
+            {
+                Log(Warning, $"The folder '{tempPath}' stands where saves are written and could not be moved ({ex.Message}).");
+            }
+        }
+        else if (File.Exists(tempPath))
+        {
+            Log(Warning, $"Ignoring leftover '{tempPath}' from an interrupted save.");
+            TryDelete(tempPath);
+        }
+    }
+
+    private static string Stamp() => DateTime.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+
+    private static string FreeName(string baseName)
+    {
+        var target = baseName;
+        for (var counter = 1; File.Exists(target) || Directory.Exists(target); counter++)
+        {
+            target = $"{baseName}-{counter}";
+        }
+
+        return target;
+    }
+
+    private static string Quote(string text) => $"'{TerminalText.Escape(text, 80)}'";
+
+    private static string Shorten(string text) => TerminalText.Escape(text, 80);
 
     private static ReadOnlyMemory<byte> StripUtf8Bom(byte[] bytes) =>
         bytes.AsSpan().StartsWith("\uFEFF"u8) ? bytes.AsMemory(3) : bytes;

@@ -199,8 +199,8 @@ public sealed class HttpRemoteConfig : IRemoteConfig, IDisposable
                     case JsonValueKind.True: values[property.Name] = "true"; break;
                     case JsonValueKind.False: values[property.Name] = "false"; break;
                     default:
-                        Log($"remote config: skipped '{property.Name}': a {value.ValueKind.ToString().ToLowerInvariant()} has no text form");
-                        break;
+                        // All or none: one value the game cannot read makes the whole fetch suspect.
+                        return Fail($"'{property.Name}' is a {value.ValueKind.ToString().ToLowerInvariant()}, which no setting takes; nothing is applied");
                 }
             }
             return values;

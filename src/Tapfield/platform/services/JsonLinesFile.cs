@@ -20,6 +20,9 @@ internal sealed class JsonLinesFile : IDisposable
     // How far back the last line is looked at when the file is opened; a longer line is no event of ours.
     private const int TailBytes = 64 * 1024;
 
+    // How much is written between two looks at the free space (the last of it is kept for the progress).
+    private const int SpaceCheckBytes = 16 * 1024;
+
     private readonly string path;
     private readonly string sessionId;
     private readonly Action<string> logError;
@@ -33,6 +36,7 @@ internal sealed class JsonLinesFile : IDisposable
     private bool failed;
     private bool reportedBadLine;
     private bool disposed;
+    private long sinceSpaceCheck = SpaceCheckBytes;
 
     /// <param name="saveFailures">Where a file that cannot be written is said, shared with the run's other files; without it, <paramref name="logError"/>.</param>
     public JsonLinesFile(string path, string sessionId, Action<string> logError, TimeProvider? time = null,
@@ -85,6 +89,13 @@ internal sealed class JsonLinesFile : IDisposable
             {
                 try
                 {
+                    sinceSpaceCheck += buffer.WrittenCount;
+                    if (sinceSpaceCheck >= SpaceCheckBytes)
+                    {
+                        sinceSpaceCheck = 0;
+                        if (DiskSpace.IsLow(path))
+                            throw new IOException($"the disk is nearly full (under {DiskSpace.ReserveBytes / 1024 / 1024} MiB free), and the last of it is kept for the progress.");
+                    }
                     stream ??= Open();
                     stream.Write(buffer.WrittenSpan);
                     stream.Flush();
@@ -107,10 +118,10 @@ internal sealed class JsonLinesFile : IDisposable
 
     private FileStream Open()
     {
-        var opened = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
+        var opened = AppendFile.Open(path);
         try
         {
-            var (trouble, unfinished) = opened.Position > 0 ? ReadTail() : (null, false);
+            var (trouble, unfinished) = opened.Length > 0 ? ReadTail() : (null, false);
             if (trouble is not null) logError(trouble);
             // Ends the broken line, so the next event is not read as part of it.
             if (unfinished) opened.Write("\n"u8);

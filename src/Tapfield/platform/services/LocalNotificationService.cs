@@ -19,6 +19,15 @@ public sealed class LocalNotificationService : ILocalNotificationService
 {
     public const string FileName = "reminders.json";
 
+    /// <summary>The most reminders kept; the game plans a few dozen, so more is no schedule of ours.</summary>
+    public const int MaxPending = 1000;
+
+    /// <summary>
+    /// The largest file that is read. A schedule of ours is well under a megabyte; a file that grew
+    /// by hand or by an old fault is still read, up to this, and trimmed to <see cref="MaxPending"/>.
+    /// </summary>
+    public const int MaxFileBytes = 32 * 1024 * 1024;
+
     private static readonly JsonWriterOptions WriterOptions = new()
     {
         Indented = true,
@@ -26,7 +35,8 @@ public sealed class LocalNotificationService : ILocalNotificationService
         Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
     };
 
-    private readonly List<LocalNotificationEntry> pending = [];
+    // By identifier: scheduling one that is pending replaces it, in constant time.
+    private readonly Dictionary<int, LocalNotificationEntry> pending = [];
     private readonly TimeProvider time;
     private readonly Action<LogLevel, string>? log;
     private readonly SaveFailureNotice? saveFailures;
@@ -51,7 +61,7 @@ public sealed class LocalNotificationService : ILocalNotificationService
 
     /// <summary>What is pending, soonest first.</summary>
     public IReadOnlyList<LocalNotificationEntry> Pending =>
-        [.. pending.OrderBy(static e => e.DueUtc).ThenBy(static e => e.Identifier)];
+        [.. pending.Values.OrderBy(static e => e.DueUtc).ThenBy(static e => e.Identifier)];
 
     private DateTime UtcNow => time.GetUtcNow().UtcDateTime;
 
@@ -70,7 +80,7 @@ public sealed class LocalNotificationService : ILocalNotificationService
 
     public void Cancel(int identifier)
     {
-        if (pending.RemoveAll(e => e.Identifier == identifier) > 0) Write();
+        if (pending.Remove(identifier)) Write();
     }
 
     /// <summary>Takes the earliest reminder that has come due off the schedule, or null when none has.</summary>
@@ -79,10 +89,10 @@ public sealed class LocalNotificationService : ILocalNotificationService
         if (pending.Count == 0) return null;
         var now = UtcNow;
         LocalNotificationEntry? next = null;
-        foreach (var e in pending)
-            if (e.DueUtc <= now && (next is null || e.DueUtc < next.DueUtc)) next = e;
+        foreach (var e in pending.Values)
+            if (e.DueUtc <= now && (next is null || e.DueUtc < next.DueUtc || (e.DueUtc == next.DueUtc && e.Identifier < next.Identifier))) next = e;
         if (next is null) return null;
-        pending.Remove(next);
+        pending.Remove(next.Identifier);
         Write();
         return next;
     }
@@ -98,14 +108,22 @@ public sealed class LocalNotificationService : ILocalNotificationService
 
     private void Put(LocalNotificationEntry entry)
     {
-        pending.RemoveAll(e => e.Identifier == entry.Identifier);
-        pending.Add(entry);
+        if (pending.Count >= MaxPending && !pending.ContainsKey(entry.Identifier))
+        {
+            // Full: the reminder furthest away gives way, so what is kept is always the soonest.
+            var latest = pending.Values.MaxBy(static e => (e.DueUtc, e.Identifier))!;
+            if (latest.DueUtc <= entry.DueUtc) return;
+            pending.Remove(latest.Identifier);
+        }
+        pending[entry.Identifier] = entry;
     }
 
     private void DropOverdue()
     {
         var now = UtcNow;
-        int dropped = pending.RemoveAll(e => e.DueUtc <= now);
+        var overdue = pending.Values.Where(e => e.DueUtc <= now).Select(static e => e.Identifier).ToList();
+        foreach (int id in overdue) pending.Remove(id);
+        int dropped = overdue.Count;
         if (dropped == 0) return;
         Log(LogLevel.Info, $"Dropped {dropped} reminder(s) that came due while the game was closed.");
         Write();
@@ -124,16 +142,25 @@ public sealed class LocalNotificationService : ILocalNotificationService
 
         try
         {
-            using var document = JsonDocument.Parse(File.ReadAllBytes(FilePath));
+            using var document = JsonDocument.Parse(DataFile.ReadBounded(FilePath, MaxFileBytes));
             var list = document.RootElement.ValueKind == JsonValueKind.Object && document.RootElement.TryGetProperty("reminders", out var r)
                 ? r
                 : throw new FormatException("there is no \"reminders\" list");
             if (list.ValueKind != JsonValueKind.Array) throw new FormatException("\"reminders\" is not a list");
-            foreach (var item in list.EnumerateArray()) Put(ReadEntry(item));
+            var loaded = new Dictionary<int, LocalNotificationEntry>();
+            foreach (var item in list.EnumerateArray())
+            {
+                var entry = ReadEntry(item);
+                loaded[entry.Identifier] = entry;
+            }
+            var kept = loaded.Values.OrderBy(static e => e.DueUtc).ThenBy(static e => e.Identifier).Take(MaxPending);
+            foreach (var entry in kept) pending[entry.Identifier] = entry;
+            if (loaded.Count > MaxPending) Log(LogLevel.Warning, $"Reminders file '{FilePath}' held {loaded.Count} reminders; kept the soonest {MaxPending}.");
         }
         catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException or KeyNotFoundException
-                                       or OverflowException or ArgumentException)
+                                       or OverflowException or ArgumentException or InvalidDataException)
         {
+            // Whatever does not read as the schedule we write (broken text, values out of range) goes aside whole.
             pending.Clear();
             MoveAside(e.Message);
         }
@@ -150,10 +177,14 @@ public sealed class LocalNotificationService : ILocalNotificationService
         string dueText = item.GetProperty("due").GetString() ?? throw new FormatException("a reminder has no due time");
         if (!DateTimeOffset.TryParseExact(dueText, "o", CultureInfo.InvariantCulture, DateTimeStyles.AssumeUniversal, out var due))
             throw new FormatException($"the due time '{dueText}' does not read back");
+        double delay = item.TryGetProperty("delaySeconds", out var d) ? d.GetDouble() : 0;
+        // TimeSpan's own range, well inside what a double holds.
+        if (!double.IsFinite(delay) || Math.Abs(delay) > TimeSpan.MaxValue.TotalSeconds / 2)
+            throw new FormatException($"the delay {delay} s is out of range");
         var request = new NotificationRequest
         {
             Identifier = item.GetProperty("id").GetInt32(),
-            Delay = TimeSpan.FromSeconds(item.TryGetProperty("delaySeconds", out var d) ? d.GetDouble() : 0),
+            Delay = TimeSpan.FromSeconds(delay),
             Title = item.GetProperty("title").GetString() ?? "",
             Message = item.GetProperty("message").GetString() ?? "",
             TickerText = OptionalText(item, "ticker", ""),
@@ -175,7 +206,15 @@ public sealed class LocalNotificationService : ILocalNotificationService
     private static Color ReadColor(JsonElement c)
     {
         if (c.ValueKind != JsonValueKind.Array || c.GetArrayLength() != 4) throw new FormatException("smallIconColor is not four numbers");
-        return new Color(c[0].GetSingle(), c[1].GetSingle(), c[2].GetSingle(), c[3].GetSingle());
+        Span<float> parts = stackalloc float[4];
+        for (int i = 0; i < 4; i++)
+        {
+            // 1e39 reads as infinity, which the next rewrite of the file cannot write.
+            parts[i] = c[i].GetSingle();
+            if (!float.IsFinite(parts[i]) || parts[i] < 0f || parts[i] > 1f)
+                throw new FormatException($"smallIconColor holds {c[i].GetRawText()}, outside 0 to 1");
+        }
+        return new Color(parts[0], parts[1], parts[2], parts[3]);
     }
 
     private byte[] Serialize()

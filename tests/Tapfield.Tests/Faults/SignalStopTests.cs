@@ -1,0 +1,152 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text.Json;
+using Tapfield.Tests.Support;
+using Xunit.Abstractions;
+
+namespace Tapfield.Tests.Faults;
+
+/// <summary>
+/// The real game stopped by a signal (kill, Ctrl-C, logout): it ends the ordinary way, with the
+/// progress saved, every event line whole, "Tapfield stopped." in the log and the exit code 128 + n.
+/// </summary>
+public class SignalStopTests(ITestOutputHelper output)
+{
+    [Theory]
+    [InlineData(15)] // SIGTERM: kill
+    [InlineData(2)]  // SIGINT: Ctrl-C
+    [InlineData(1)]  // SIGHUP: the terminal or session goes
+    public void A_signal_just_after_a_win_keeps_the_win_and_ends_cleanly(int number)
+    {
+        using var data = new TempDir();
+        File.WriteAllText(data.File("win.txt"), WinScripts.For(0));
+        // Far more frames than the win needs: only the signal ends this run.
+        using var game = new HeadlessProcess(data.Path, ["--seed", "1", "--no-ads", "--input", data.File("win.txt"), "--frames", "1000000"]);
+        var watch = Stopwatch.StartNew();
+        while (EventNames(data.File("analytics.jsonl")).All(n => !n.StartsWith("LEVEL_WIN", StringComparison.Ordinal)))
+        {
+            // (The game's stderr is only there once it has ended, so it is read only when it has.)
+            if (game.HasExited) Assert.Fail("The game ended before its win.\n" + game.Stderr);
+            Assert.True(watch.Elapsed < TimeSpan.FromMinutes(1), "No win within a minute.");
+            Thread.Sleep(2);
+        }
+
+        game.Signal(number);
+
+        Assert.True(game.WaitForExit(TimeSpan.FromSeconds(30)), "The game did not stop on the signal.");
+        string log = File.ReadAllText(data.File("tapfield.log"));
+        Assert.True(game.ExitCode == 128 + number, $"Exit code {game.ExitCode}:\n{game.Stderr}\n{log[^Math.Min(log.Length, 1500)..]}");
+        Assert.DoesNotContain("Unhandled", game.Stderr);
+        Assert.Equal(1, SavedLevel(data.File("prefs.json")));
+        Assert.EndsWith("Tapfield stopped.", File.ReadAllLines(data.File("tapfield.log"))[^1]);
+        Assert.Contains($"Stopped by signal {number}.", log);
+    }
+
+    [Fact]
+    [Trait("Category", "Slow")]
+    public void Stopped_at_random_moments_a_hundred_times_the_game_never_loses_progress_or_events()
+    {
+        const int Runs = 100;
+        int seed = int.TryParse(Environment.GetEnvironmentVariable("TAPFIELD_SIGNAL_SEED"), CultureInfo.InvariantCulture, out var s)
+            ? s
+            : Environment.TickCount;
+        var random = new Random(seed);
+        using var data = new TempDir();
+        using var scripts = new TempDir();
+        for (int t = 0; t < WinScripts.TemplateCount; t++) File.WriteAllText(scripts.File($"win{t}.txt"), WinScripts.For(t));
+        string log = data.File("tapfield.log");
+
+        int last = 0, stopped = 0, wins = 0;
+        var total = Stopwatch.StartNew();
+        for (int run = 1; run <= Runs; run++)
+        {
+            int template = WinScripts.TemplateOf(last);
+            int afterMs = random.Next(0, 600);
+            string at = $"seed {seed}, run {run} (level {last}, stopped {afterMs} ms after the log opened)";
+            int opened = Count(log, "---- session");
+
+            using var game = new HeadlessProcess(data.Path,
+                ["--seed", "1", "--no-ads", "--input", scripts.File($"win{template}.txt"), "--frames", $"{WinScripts.Frames}"]);
+            // From the log's first line on, the game is past its start-up and listens for signals.
+            var wait = Stopwatch.StartNew();
+            while (Count(log, "---- session") == opened && !game.HasExited)
+            {
+                Assert.True(wait.Elapsed < TimeSpan.FromMinutes(1), $"The game did not start; {at}.");
+                Thread.Sleep(1);
+            }
+            if (!game.WaitForExit(TimeSpan.FromMilliseconds(afterMs)))
+            {
+                game.Signal(15);
+                stopped++;
+            }
+            Assert.True(game.WaitForExit(TimeSpan.FromSeconds(60)), $"The game did not stop; {at}.");
+            Assert.True(game.ExitCode is 0 or 143, $"Exit code {game.ExitCode}; {at}.\n{game.Stderr}");
+
+            int level = SavedLevel(data.File("prefs.json"), at);
+            // A win adds one; a start on a level past the last template first folds it back by five.
+            bool allowed = level == last || level == last + 1 || level == template || level == template + 1;
+            Assert.True(allowed, $"The saved level went from {last} to {level}; {at}.");
+            if (game.ExitCode == 0) Assert.True(level == template + 1, $"A run that played to its end saved level {level} after {last}; {at}.");
+            if (level == template + 1) wins++;
+            last = level;
+
+            Assert.Equal(run, Count(log, "Tapfield stopped."));
+            var names = EventNames(data.File("analytics.jsonl"), at);
+            Assert.True(names.Count(n => n.StartsWith("LEVEL_WIN", StringComparison.Ordinal)) == wins,
+                $"{wins} wins saved, but the events say otherwise; {at}.");
+        }
+        output.WriteLine($"seed {seed}: {stopped} of {Runs} runs stopped by SIGTERM, {wins} levels won, saved level {last}, {total.Elapsed.TotalSeconds:0} s");
+        Assert.True(stopped >= Runs / 4, $"Only {stopped} runs were stopped; seed {seed}.");
+        Assert.True(wins > 0, $"No run won; seed {seed}.");
+    }
+
+    private static int Count(string path, string fragment)
+    {
+        if (!File.Exists(path)) return 0;
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+        using var reader = new StreamReader(stream);
+        int n = 0;
+        while (reader.ReadLine() is { } line) if (line.Contains(fragment, StringComparison.Ordinal)) n++;
+        return n;
+    }
+
+    private static int SavedLevel(string path, string at = "")
+    {
+        byte[] bytes = File.ReadAllBytes(path);
+        try
+        {
+            using var document = JsonDocument.Parse(bytes);
+            return document.RootElement.TryGetProperty("LEVEL_KEY_INDEX", out var level) ? level.GetInt32() : 0;
+        }
+        catch (JsonException e)
+        {
+            Assert.Fail($"prefs.json does not parse ({e.Message}); {at}:\n{System.Text.Encoding.UTF8.GetString(bytes)}");
+            throw;
+        }
+    }
+
+    /// <summary>Every line's event name; a line that is not a whole event fails the test.</summary>
+    private static List<string> EventNames(string path, string at = "")
+    {
+        if (!File.Exists(path)) return [];
+        string[] lines;
+        using (var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete))
+        using (var reader = new StreamReader(stream))
+            lines = reader.ReadToEnd().Split('\n');
+        var names = new List<string>();
+        // The last piece is what follows the final line break: empty, or a line still being written.
+        for (int i = 0; i < lines.Length - 1; i++)
+        {
+            try
+            {
+                using var line = JsonDocument.Parse(lines[i]);
+                names.Add(line.RootElement.GetProperty("name").GetString()!);
+            }
+            catch (Exception e) when (e is JsonException or KeyNotFoundException or InvalidOperationException)
+            {
+                Assert.Fail($"analytics.jsonl line {i + 1} is not a whole event ({e.Message}); {at}:\n{lines[i]}");
+            }
+        }
+        return names;
+    }
+}
