@@ -57,11 +57,14 @@ public class SignalStopTests(ITestOutputHelper output)
         string log = data.File("tapfield.log");
 
         int last = 0, stopped = 0, wins = 0;
+        // The first run plays to its end and times a whole run; the signals then fall anywhere in one,
+        // before the win as well as after it, and now and then after the end.
+        int wholeMs = 0;
         var total = Stopwatch.StartNew();
         for (int run = 1; run <= Runs; run++)
         {
             int template = WinScripts.TemplateOf(last);
-            int afterMs = random.Next(0, 600);
+            int afterMs = run == 1 ? 120_000 : random.Next(0, wholeMs * 6 / 5 + 1);
             string at = $"seed {seed}, run {run} (level {last}, stopped {afterMs} ms after the log opened)";
             int opened = Count(log, "---- session");
 
@@ -74,12 +77,14 @@ public class SignalStopTests(ITestOutputHelper output)
                 Assert.True(wait.Elapsed < TimeSpan.FromMinutes(1), $"The game did not start; {at}.");
                 Thread.Sleep(1);
             }
+            var played = Stopwatch.StartNew();
             if (!game.WaitForExit(TimeSpan.FromMilliseconds(afterMs)))
             {
                 game.Signal(15);
                 stopped++;
             }
             Assert.True(game.WaitForExit(TimeSpan.FromSeconds(60)), $"The game did not stop; {at}.");
+            if (run == 1) wholeMs = (int)played.ElapsedMilliseconds;
             Assert.True(game.ExitCode is 0 or 143, $"Exit code {game.ExitCode}; {at}.\n{game.Stderr}");
 
             int level = SavedLevel(data.File("prefs.json"), at);
@@ -95,7 +100,7 @@ public class SignalStopTests(ITestOutputHelper output)
             Assert.True(names.Count(n => n.StartsWith("LEVEL_WIN", StringComparison.Ordinal)) == wins,
                 $"{wins} wins saved, but the events say otherwise; {at}.");
         }
-        output.WriteLine($"seed {seed}: {stopped} of {Runs} runs stopped by SIGTERM, {wins} levels won, saved level {last}, {total.Elapsed.TotalSeconds:0} s");
+        output.WriteLine($"seed {seed}: {stopped} of {Runs} runs stopped by SIGTERM (a whole run {wholeMs} ms), {wins} levels won, saved level {last}, {total.Elapsed.TotalSeconds:0} s");
         Assert.True(stopped >= Runs / 4, $"Only {stopped} runs were stopped; seed {seed}.");
         Assert.True(wins > 0, $"No run won; seed {seed}.");
     }
