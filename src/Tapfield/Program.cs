@@ -63,7 +63,8 @@ public static class Program
             return Run(options, stop);
         });
         var parsed = root.Parse(args);
-        if (parsed.Errors.Count > 0)
+        // Help and version answer even beside other options; any other error is ours to say.
+        if (parsed.Errors.Count > 0 && parsed.Action is System.CommandLine.Invocation.ParseErrorAction)
         {
             // One plain line per problem and the usage code, whatever the parser would print.
             foreach (var error in parsed.Errors) Console.Error.WriteLine($"tapfield: {TerminalText.Escape(error.Message)}");

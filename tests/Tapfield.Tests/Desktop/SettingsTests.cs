@@ -33,6 +33,27 @@ public class SettingsTests
         Assert.Single(Directory.GetFiles(dir.Path, "settings.json.corrupt-*"));
     }
 
+    [Theory]
+    [InlineData("pipe")]
+    [InlineData("huge")]
+    public void A_settings_file_that_is_a_pipe_or_far_too_large_is_set_aside_at_once(string kind)
+    {
+        using var dir = new TempDir();
+        string path = dir.File("settings.json");
+        if (kind == "pipe")
+        {
+            using var mkfifo = System.Diagnostics.Process.Start("mkfifo", [path])!;
+            mkfifo.WaitForExit();
+        }
+        else File.WriteAllText(path, "{\"muted\": true, \"pad\": \"" + new string(' ', SettingsFile.MaxFileBytes) + "\"}");
+        var said = new List<(LogLevel, string)>();
+
+        var settings = Bounded.Run(() => new SettingsFile(path, (l, m) => said.Add((l, m))), "Reading settings.json");
+
+        Assert.Equal(new DesktopSettings(), settings.Current);
+        Assert.Single(Directory.GetFileSystemEntries(dir.Path, "settings.json.corrupt-*"));
+    }
+
     public static TheoryData<WindowPlacement, WindowPlacement?> Placements => new()
     {
         // Where it was, on the first or the second screen.

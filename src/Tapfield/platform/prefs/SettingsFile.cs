@@ -10,6 +10,9 @@ namespace Tapfield.Platform.Prefs;
 /// </summary>
 public sealed class SettingsFile
 {
+    /// <summary>The largest file that is read: the settings are a few lines.</summary>
+    public const int MaxFileBytes = 64 * 1024;
+
     public const string FileName = "settings.json";
 
     private readonly Action<LogLevel, string> log;
@@ -41,11 +44,12 @@ public sealed class SettingsFile
         if (!File.Exists(FilePath)) return new DesktopSettings();
         try
         {
-            var read = JsonSerializer.Deserialize(File.ReadAllBytes(FilePath), SettingsJsonContext.Default.DesktopSettings);
+            // Bounded and never waiting: a pipe or a huge file in its place must not hold up the start.
+            var read = JsonSerializer.Deserialize(DataFile.ReadBounded(FilePath, MaxFileBytes), SettingsJsonContext.Default.DesktopSettings);
             if (read is not null) return read;
             SetAside("it holds null, not an object");
         }
-        catch (JsonException e)
+        catch (Exception e) when (e is JsonException or InvalidOperationException or InvalidDataException)
         {
             SetAside($"it is not valid settings JSON: {e.Message}");
         }
