@@ -399,6 +399,8 @@ public sealed class PreferenceStore : IDisposable
 
     private void MoveAside(string source, string reason)
     {
+        // The reasons end in exception messages, which bring their own full stop.
+        reason = reason.TrimEnd('.');
         var target = FreeName($"{source}.corrupt-{Stamp()}");
         try
         {
