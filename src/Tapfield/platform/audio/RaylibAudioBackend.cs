@@ -207,9 +207,17 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend
         }
 
         banks.Clear();
-        Raylib.CloseAudioDevice();
+        // Closing waits for the sound server to drain the stream, and a server that stalls or went
+        // away holds it for ever. Everything is saved by now, so the game stops waiting after a
+        // while; the process's exit frees the device.
+        var closing = new Thread(static () => Raylib.CloseAudioDevice()) { IsBackground = true, Name = "sound device close" };
+        closing.Start();
+        closing.Join(CloseWait);
         Volatile.Write(ref deviceOpen, 0);
     }
+
+    /// <summary>How long the game waits at exit for the sound device to close.</summary>
+    public static readonly TimeSpan CloseWait = TimeSpan.FromSeconds(3);
 
     private static float ClampVolume(float volume) => float.IsNaN(volume) ? 0f : Math.Clamp(volume, 0f, 1f);
 
