@@ -91,12 +91,37 @@ public sealed class GameProcess : IDisposable
         var output = p.StandardOutput.ReadToEndAsync();
         if (!p.WaitForExit(TimeSpan.FromMinutes(3)))
         {
+            // What it was doing, for a hang that is hard to bring back.
+            string stacks = NativeStacks(p.Id);
             p.Kill(entireProcessTree: true);
-            throw new TimeoutException("The game did not finish in time.\n" + err.Result);
+            string log = Data.File("tapfield.log");
+            string tail = File.Exists(log) ? string.Join("\n", File.ReadLines(log).TakeLast(15)) : "(no log)";
+            throw new TimeoutException($"The game did not finish in time.\n{err.Result}\nlast lines of its log:\n{tail}\n{stacks}");
         }
         Stdout = output.Result;
         Stderr = err.Result;
         ExitCode = p.ExitCode;
+    }
+
+    /// <summary>Every thread's native stack through gdb, when the machine has it.</summary>
+    private static string NativeStacks(int pid)
+    {
+        try
+        {
+            var psi = new ProcessStartInfo("gdb", ["-p", pid.ToString(System.Globalization.CultureInfo.InvariantCulture), "-batch", "-ex", "thread apply all bt 12"])
+            {
+                RedirectStandardOutput = true,
+                RedirectStandardError = true,
+            };
+            using var gdb = Process.Start(psi)!;
+            var said = gdb.StandardOutput.ReadToEndAsync();
+            if (!gdb.WaitForExit(TimeSpan.FromSeconds(30))) gdb.Kill();
+            return "threads:\n" + string.Join("\n", said.Result.Split('\n').Where(static l => l.StartsWith('#') || l.StartsWith("Thread", StringComparison.Ordinal)).Take(120));
+        }
+        catch (System.ComponentModel.Win32Exception)
+        {
+            return "(no gdb for the threads' stacks)";
+        }
     }
 
     public void Dispose() => Data.Dispose();
