@@ -174,6 +174,7 @@ public sealed class WindowHost : IDisposable
             }
             if (session.Step()) DropPausedFrame();
             else DrawPaused();
+            if (session.Frame == 1) StartupJitProfile.Save();
             audio.Update();
             NativeChatter.DrainTo(session.Log);
             if (!IsFullscreen && !minimised) windowed = Placement();
