@@ -11,6 +11,9 @@ public class StartupJitProfileTests
     {
         using var cache = new TempDir();
         var env = new Dictionary<string, string> { ["XDG_CACHE_HOME"] = cache.Path };
+        // A recording left by a game killed before its first frame.
+        Directory.CreateDirectory(cache.File("tapfield"));
+        File.WriteAllText(System.IO.Path.Combine(cache.File("tapfield"), "startup-0.jitprofile.999999999.tmp"), "");
         using var a = new TempDir();
         using var b = new TempDir();
         using var first = new HeadlessProcess(a.Path, ["--seed", "3", "--frames", "30"], environment: env);

@@ -47,8 +47,14 @@ public static class StartupJitProfile
         {
             ProfileOptimization.StartProfile(null);
             if (File.Exists(own)) File.Move(own, final, overwrite: true);
-            foreach (var stale in Directory.EnumerateFiles(Path.GetDirectoryName(final)!, "startup-*.jitprofile"))
+            string dir = Path.GetDirectoryName(final)!;
+            foreach (var stale in Directory.EnumerateFiles(dir, "startup-*.jitprofile"))
                 if (stale != final) File.Delete(stale);
+            // A game killed before its first frame leaves its recording behind.
+            foreach (var left in Directory.EnumerateFiles(dir, "startup-*.tmp"))
+                if (int.TryParse(Path.GetExtension(Path.GetFileNameWithoutExtension(left)).TrimStart('.'), out int pid)
+                    && !Directory.Exists($"/proc/{pid}"))
+                    File.Delete(left);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
