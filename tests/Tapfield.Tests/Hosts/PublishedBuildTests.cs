@@ -78,35 +78,20 @@ public class PublishedBuildTests
         const int seed = 21;
         using var game = new GameProcess(game: PublishedBuild.Executable);
         string script = game.Data.File("whole-run.txt");
-        List<string> expected;
-        int frames;
-        using (var p = new Playthrough(seed, recordFile: script))
-        {
-            for (int level = 0; level < 6; level++)
-            {
-                Assert.Equal("win", p.PlayToResult(LevelScripts.Win(level)));
-                if (level == 0) p.Press("btnRateClose");
-                if (level == 5) break;
-                p.Press("btnNextLevel");
-                p.CloseAdvertIfAny(300);
-            }
-            p.Step(60);
-            frames = p.Game.World.frameCount;
-            p.Finish();
-            expected = LevelEvents(p.Data.Path);
-        }
+        var (frames, analytics) = WholeRun.Record(seed, script);
+        var expected = LevelEvents(analytics);
 
         string report = game.Data.File("report.json");
         game.Run("--fps", "0", "--seed", $"{seed}", "--input", script, "--frames", $"{frames}", "--report", report);
 
         Assert.True(game.ExitCode == 0, game.Stderr);
         Assert.Equal(12, expected.Count);
-        Assert.Equal(expected, LevelEvents(game.Data.Path));
+        Assert.Equal(expected, LevelEvents(File.ReadAllLines(Path.Combine(game.Data.Path, "analytics.jsonl"))));
         Assert.Equal(6, JsonDocument.Parse(File.ReadAllText(report)).RootElement.GetProperty("savedLevel").GetInt32());
     }
 
-    private static List<string> LevelEvents(string dataDir) =>
-        [.. File.ReadAllLines(Path.Combine(dataDir, "analytics.jsonl"))
+    private static List<string> LevelEvents(string[] analytics) =>
+        [.. analytics
             .Select(l => JsonDocument.Parse(l).RootElement)
             .Where(e => e.GetProperty("name").GetString()!.StartsWith("LEVEL_", StringComparison.Ordinal))
             .Select(e => $"{e.GetProperty("name").GetString()} {e.GetProperty("params").GetRawText()}")];

@@ -10,8 +10,8 @@ namespace Tapfield.Tests.Window;
 [Trait("Category", "Window")]
 public class WholeRunWindowTests
 {
-    private static List<string> LevelEvents(string dataDir) =>
-        [.. File.ReadAllLines(Path.Combine(dataDir, "analytics.jsonl"))
+    private static List<string> LevelEvents(string[] analytics) =>
+        [.. analytics
             .Select(l => JsonDocument.Parse(l).RootElement.GetProperty("name").GetString()!)
             .Where(n => n.StartsWith("LEVEL_", StringComparison.Ordinal))];
 
@@ -21,23 +21,8 @@ public class WholeRunWindowTests
         const int seed = 21;
         using var game = new GameProcess();
         string script = game.Data.File("whole-run.txt");
-        List<string> expected;
-        int frames;
-        using (var p = new Playthrough(seed, recordFile: script))
-        {
-            for (int level = 0; level < 6; level++)
-            {
-                Assert.Equal("win", p.PlayToResult(LevelScripts.Win(level)));
-                if (level == 0) p.Press("btnRateClose");
-                if (level == 5) break;
-                p.Press("btnNextLevel");
-                p.CloseAdvertIfAny(300);
-            }
-            p.Step(60);
-            frames = p.Game.World.frameCount;
-            p.Finish();
-            expected = LevelEvents(p.Data.Path);
-        }
+        var (frames, analytics) = WholeRun.Record(seed, script);
+        var expected = LevelEvents(analytics);
         Assert.Equal(12, expected.Count);
 
         string report = game.Data.File("report.json"), shot = game.Data.File("end.png");
@@ -51,7 +36,7 @@ public class WholeRunWindowTests
         using var doc = JsonDocument.Parse(File.ReadAllText(report));
         Assert.Equal(6, doc.RootElement.GetProperty("savedLevel").GetInt32());
         Assert.True(doc.RootElement.GetProperty("screens").GetProperty("win").GetBoolean());
-        Assert.Equal(expected, LevelEvents(game.Data.Path));
+        Assert.Equal(expected, LevelEvents(File.ReadAllLines(Path.Combine(game.Data.Path, "analytics.jsonl"))));
         using var image = new Screenshot(shot);
         Assert.True(image.Width > 0);
     }
