@@ -18,13 +18,11 @@ public class KillRestartTests(ITestOutputHelper output)
     public void Killed_at_random_moments_the_game_keeps_readable_prefs_and_never_loses_a_saved_level()
     {
         // A seed of your own replays a failure: TAPFIELD_KILL_SEED=<seed> dotnet test --filter KillRestart
-        int seed = int.TryParse(Environment.GetEnvironmentVariable("TAPFIELD_KILL_SEED"), CultureInfo.InvariantCulture, out var s)
-            ? s
-            : Environment.TickCount;
+        int seed = WinScripts.SeedFrom("TAPFIELD_KILL_SEED");
         var random = new Random(seed);
         using var data = new TempDir();
         using var scripts = new TempDir();
-        for (int t = 0; t < WinScripts.TemplateCount; t++) File.WriteAllText(scripts.File($"win{t}.txt"), WinScripts.For(t));
+        WinScripts.WriteAll(scripts);
 
         int last = 0, kills = 0, wins = 0;
         bool saved = false;

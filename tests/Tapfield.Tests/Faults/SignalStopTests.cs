@@ -47,13 +47,11 @@ public class SignalStopTests(ITestOutputHelper output)
     public void Stopped_at_random_moments_a_hundred_times_the_game_never_loses_progress_or_events()
     {
         const int Runs = 100;
-        int seed = int.TryParse(Environment.GetEnvironmentVariable("TAPFIELD_SIGNAL_SEED"), CultureInfo.InvariantCulture, out var s)
-            ? s
-            : Environment.TickCount;
+        int seed = WinScripts.SeedFrom("TAPFIELD_SIGNAL_SEED");
         var random = new Random(seed);
         using var data = new TempDir();
         using var scripts = new TempDir();
-        for (int t = 0; t < WinScripts.TemplateCount; t++) File.WriteAllText(scripts.File($"win{t}.txt"), WinScripts.For(t));
+        WinScripts.WriteAll(scripts);
         string log = data.File("tapfield.log");
 
         int last = 0, stopped = 0, wins = 0;

@@ -15,6 +15,18 @@ public static class WinScripts
 
     public static string For(int template) => LevelScripts.Shifted(LevelScripts.Win(template), TapFrame - 1);
 
+    /// <summary>Every template's script as <c>win0.txt</c> .. <c>win5.txt</c> in the folder.</summary>
+    public static void WriteAll(TempDir dir)
+    {
+        for (int t = 0; t < TemplateCount; t++) File.WriteAllText(dir.File($"win{t}.txt"), For(t));
+    }
+
+    /// <summary>The seed a random run was told to replay in the variable, else a fresh one.</summary>
+    public static int SeedFrom(string variable) =>
+        int.TryParse(Environment.GetEnvironmentVariable(variable), System.Globalization.CultureInfo.InvariantCulture, out int s)
+            ? s
+            : Environment.TickCount;
+
     /// <summary>The template a saved level index plays: past the last one the game folds back by five.</summary>
     public static int TemplateOf(int savedLevel)
     {
