@@ -19,10 +19,10 @@ internal sealed class BenchSession : IDisposable
     public HeadlessHost Host { get; }
 
     /// <summary>Waits for the start screen and taps it, as a player starts the level.</summary>
-    public RootManager TapStart()
+    public LevelFlow TapStart()
     {
-        var hub = RootManager.Instance!;
-        while (!hub.startGameManager!.gameObject.activeInHierarchy) Host.Step();
+        var hub = LevelFlow.Instance!;
+        while (!hub.startScreen!.gameObject.activeInHierarchy) Host.Step();
         var tap = ScriptPlayer.Locate(Host.World, "btnTap")!.Value;
         Host.World.Input.QueueDown(tap);
         Host.Step();

@@ -19,7 +19,7 @@ public class LevelBench
         session = new BenchSession(Level);
         host = session.Host;
         var hub = session.TapStart();
-        hub.inGameManager!.timer = float.MaxValue;
+        hub.countdown!.timer = float.MaxValue;
         // Hold the finger down where it keeps the level going: the tug meter stays up, the marble
         // gauge fills. The candy is left uncarved and the duel's player standing (the enemies keep
         // advancing), or either would be won within seconds.

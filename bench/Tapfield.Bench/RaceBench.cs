@@ -18,7 +18,7 @@ public class RaceBench
         host = session.Host;
         var hub = session.TapStart();
         // Keep the race going for as long as the benchmark runs: no countdown, a finish out of reach.
-        hub.inGameManager!.timer = float.MaxValue;
+        hub.countdown!.timer = float.MaxValue;
         hub.listLevelObject[0].FindDescendant("Finish")!.transform.position = new Vector3(0, 0, 1e6f);
         host.Step(600);
     }

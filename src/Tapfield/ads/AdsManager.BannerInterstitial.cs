@@ -90,7 +90,7 @@ public sealed partial class AdsManager
         };
         ads.InterstitialDisplayFailed += (_, _, _) => FinishResumeOverlay();
         ads.InterstitialHidden += (_, _) => FinishResumeOverlay();
-        ads.InterstitialRevenuePaid += (_, _) => HandleAnalytics.Instance!.LogEventWithString(HandleAnalytics.INTERSTITIAL_ADS);
+        ads.InterstitialRevenuePaid += (_, _) => GameAnalytics.Instance!.LogEventWithString(GameAnalytics.INTERSTITIAL_ADS);
         ads.LoadInterstitial(InterstitialUnitId);
     }
 

@@ -53,7 +53,7 @@ public sealed partial class AdsManager
     internal bool CheckedShowAD(bool isInGame, bool isReplay)
     {
         // Looked up against the saved level, as the timer starts are.
-        int level = game!.GetValueLevel_Play(GameManager.LEVEL_KEY_INDEX);
+        int level = game!.GetValueLevel_Play(SavedProgress.LEVEL_KEY_INDEX);
         int t = GetValueData(level, SettingTimeNormal);
         int p = GetValueData(level, SettingPlay);
         Debug.Log($"AD DATA: {level}--{t}--{p}");

@@ -18,7 +18,7 @@ public sealed partial class AdsManager
         replayCountIntertitical = 0;
         isTimerAD = false;
         Stop(this, ref routineADTime);
-        int level = game!.GetValueLevel_Play(GameManager.LEVEL_KEY_INDEX);
+        int level = game!.GetValueLevel_Play(SavedProgress.LEVEL_KEY_INDEX);
         routineADTime = StartRoutine(TimerAD(GetValueData(level, SettingTimeNormal)));
         Debug.Log("CHAY TIME ");
 
@@ -65,7 +65,7 @@ public sealed partial class AdsManager
         replayCountIntertitical = 0;
         isTimerAD = false;
         Stop(this, ref routineADTime);
-        int saved = GameManager.Instance!.GetValueLevel_Play(GameManager.LEVEL_KEY_INDEX);
+        int saved = SavedProgress.Instance!.GetValueLevel_Play(SavedProgress.LEVEL_KEY_INDEX);
         routineADTime = StartRoutine(TimerAD(GetValueData(saved, SettingTimeNormal)));
         Debug.Log("CHAY TIME _0101");
     }

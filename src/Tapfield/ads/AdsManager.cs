@@ -30,7 +30,7 @@ public sealed partial class AdsManager : Singleton<AdsManager>
     public int replayCountIntertitical;
     public SceneObject? loadAd_ResumeApp;
     public int AdSetting_Resume;
-    public GameManager? game;
+    public SavedProgress? game;
     public RoutineHandle? loadingResumeApp;
     public Action? _completeResumeApp;
     public string AdSetting_time_normal = "45,45,50,55,55";
@@ -45,7 +45,7 @@ public sealed partial class AdsManager : Singleton<AdsManager>
 
     private bool IsInternetReachable => World.Services.Require<IReachability>().IsInternetReachable;
 
-    private static bool IsShowAds => RootManager.Instance!.isShowAds;
+    private static bool IsShowAds => LevelFlow.Instance!.isShowAds;
 
     /// <summary>Registers and survives scene changes; a later copy removes itself.</summary>
     protected override void Register()

@@ -10,7 +10,7 @@ public sealed class AppOpenAdRule : Component
     protected override void OnApplicationPause(bool paused)
     {
         if (paused) return;
-        var analytics = HandleAnalytics.Instance!;
+        var analytics = GameAnalytics.Instance!;
         if (analytics.isShowAoa) AppOpenAds.Of(World).ShowAdIfAvailable();
         else analytics.isShowAoa = true;
     }

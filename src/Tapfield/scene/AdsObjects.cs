@@ -9,7 +9,7 @@ namespace Tapfield.Scene;
 /// <summary>The persistent advert manager with its two overlays, and the app-open rule.</summary>
 public static class AdsObjects
 {
-    public static AdsManager Build(World world, GameManager game)
+    public static AdsManager Build(World world, SavedProgress game)
     {
         var units = AdUnits.FromEnvironment();
         var obj = world.CreateObject("AdsManager");

@@ -7,5 +7,5 @@ public static class AnalyticsObjects
 {
     /// <summary>The persistent analytics object; its component keeps it across scene loads.</summary>
     public static void Build(World world) =>
-        world.Build(() => world.CreateObject("HandleAnalytics").AddComponent<HandleAnalytics>());
+        world.Build(() => world.CreateObject("HandleAnalytics").AddComponent<GameAnalytics>());
 }

@@ -14,12 +14,12 @@ public static class MainScene
 {
     public static void Build(World world, GameOptions options) => world.Build(() =>
     {
-        var game = world.CreateObject("GameManager").AddComponent<GameManager>();
+        var game = world.CreateObject("GameManager").AddComponent<SavedProgress>();
         AnalyticsObjects.Build(world);
         AdsObjects.Build(world, game);
 
         var hubObject = world.CreateObject("RootManager");
-        var hub = hubObject.AddComponent<RootManager>();
+        var hub = hubObject.AddComponent<LevelFlow>();
         hub.isShowAds = !options.NoAds;
         hub.isTestNotifile = false;
         ReminderObjects.Build(world);
@@ -32,24 +32,24 @@ public static class MainScene
         backdropCamera.depth = -10;
         backdropCamera.backgroundColor = Palette.LoadingSky;
 
-        var spawner = world.CreateObject("Spawner", hubObject).AddComponent<Spawner>();
+        var spawner = world.CreateObject("Spawner", hubObject).AddComponent<LevelSpawner>();
         spawner.entityToSpawn = LevelTemplates.All();
         spawner.parent = world.CreateObject("Levels");
         hub.spawner = spawner;
 
-        hub.soundManager = BuildSound(world);
+        hub.sounds = BuildSound(world);
 
         var canvasObject = MakeCanvas(world, "Canvas", 0);
-        canvasObject.AddComponent<UIManager>();
+        canvasObject.AddComponent<ScreenSwitcher>();
         canvasObject.AddComponent<GameController>();
-        hub.startGameManager = StartScreen.Build(world, canvasObject);
-        hub.inGameManager = InGameScreen.Build(world, canvasObject);
-        hub.winManager = ResultScreens.BuildWin(world, canvasObject);
-        hub.loseManager = ResultScreens.BuildLose(world, canvasObject);
-        hub.rateManager = RatePrompt.Build(world, MakeCanvas(world, "RateCanvas", 10));
+        hub.startScreen = StartScreenLayout.Build(world, canvasObject);
+        hub.countdown = LevelCountdownLayout.Build(world, canvasObject);
+        hub.winScreen = ResultScreenLayouts.BuildWin(world, canvasObject);
+        hub.loseScreen = ResultScreenLayouts.BuildLose(world, canvasObject);
+        hub.ratePrompt = RatePromptLayout.Build(world, MakeCanvas(world, "RateCanvas", 10));
         // The start screen waits behind the loading screen, which brings it up when the bar is full.
-        hub.startGameManager.gameObject.SetActive(false);
-        LoadingScreen.Build(world, MakeCanvas(world, "LoadingCanvas", 20), hub.startGameManager.gameObject);
+        hub.startScreen.gameObject.SetActive(false);
+        LoadingScreenLayout.Build(world, MakeCanvas(world, "LoadingCanvas", 20), hub.startScreen.gameObject);
         return hub;
     });
 
@@ -61,10 +61,10 @@ public static class MainScene
         return obj;
     }
 
-    private static AudioManager BuildSound(World world)
+    private static SoundChannels BuildSound(World world)
     {
         var obj = world.CreateObject("SoundManager");
-        var audio = obj.AddComponent<AudioManager>();
+        var audio = obj.AddComponent<SoundChannels>();
         AudioSource Channel(string name)
         {
             var s = world.CreateObject(name, obj).AddComponent<AudioSource>();
@@ -89,7 +89,7 @@ public static class MainScene
         audio.run = clips["run"];
         audio.shooting = clips["shooting"];
         audio.humanDie = clips["humanDie"];
-        audio.tachkeo = clips["tachkeo"];
+        audio.carving = clips["tachkeo"];
 
         // The music channel plays the background tune by itself; the game's flow never touches it.
         audio.musicSources.clip = audio.bg;

@@ -41,7 +41,7 @@ public static class ReminderCommand
         // The per-reminder lines are error-level by tradition; only real trouble belongs on the console.
         log.AddSink(e =>
         {
-            if (e.Level != LogLevel.Info && !e.Message.StartsWith(NotificationController.ScheduleLogPrefix, StringComparison.Ordinal))
+            if (e.Level != LogLevel.Info && !e.Message.StartsWith(ReminderPlanner.ScheduleLogPrefix, StringComparison.Ordinal))
                 error.WriteLine($"tapfield: {e.Level.ToString().ToLowerInvariant()}: {TerminalText.Escape(e.Message, 2000, keepLineBreaks: true)}");
         });
         var saveFailures = new SaveFailureNotice(log.Write);
@@ -77,7 +77,7 @@ public static class ReminderCommand
         world.Services.Set(clock);
         world.Services.Set<ILocalNotificationService>(reminders);
 
-        if (!prefs.HasKey(NotificationController.FirstLaunchKeyOf(platform.ApplicationIdentifier, clock.Culture)))
+        if (!prefs.HasKey(ReminderPlanner.FirstLaunchKeyOf(platform.ApplicationIdentifier, clock.Culture)))
         {
             ReminderObjects.Build(world);
             output.WriteLine($"Fresh data folder: planned the reminders of a first launch at {clock.Now.ToString("yyyy-MM-dd HH:mm", CultureInfo.InvariantCulture)}.");

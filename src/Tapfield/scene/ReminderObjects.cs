@@ -8,7 +8,7 @@ public static class ReminderObjects
     /// <summary>The reminder scheduler with the game's table; it plans as soon as it is awakened.</summary>
     public static void Build(World world) => world.Build(() =>
     {
-        var controller = world.CreateObject("NotificationController").AddComponent<NotificationController>();
+        var controller = world.CreateObject("NotificationController").AddComponent<ReminderPlanner>();
         controller.notificationData = ReminderTable.Create();
         return controller;
     });

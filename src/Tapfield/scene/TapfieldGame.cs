@@ -20,21 +20,21 @@ public sealed class TapfieldGame : IGame
 
     private static bool Shown(Component? screen) => screen is not null && screen.gameObject.activeInHierarchy;
 
-    public bool InLevel(World world) => Shown(RootManager.Instance?.inGameManager);
+    public bool InLevel(World world) => Shown(LevelFlow.Instance?.countdown);
 
     public void Describe(World world, Utf8JsonWriter w)
     {
         var prefs = world.Services.Require<Tapfield.Platform.Prefs.PreferenceStore>();
-        var hub = RootManager.Instance;
-        w.WriteNumber("savedLevel", prefs.GetInt(GameManager.LEVEL_KEY_INDEX));
-        w.WriteNumber("rateFlag", prefs.GetInt(GameManager.RATE_KEY_INDEX));
+        var hub = LevelFlow.Instance;
+        w.WriteNumber("savedLevel", prefs.GetInt(SavedProgress.LEVEL_KEY_INDEX));
+        w.WriteNumber("rateFlag", prefs.GetInt(SavedProgress.RATE_KEY_INDEX));
         w.WriteStartObject("screens");
         w.WriteBoolean("loading", world.Find("LoadingMana") is not null);
-        w.WriteBoolean("start", Shown(hub?.startGameManager));
-        w.WriteBoolean("inGame", Shown(hub?.inGameManager));
-        w.WriteBoolean("win", Shown(hub?.winManager));
-        w.WriteBoolean("lose", Shown(hub?.loseManager));
-        w.WriteBoolean("rate", Shown(hub?.rateManager));
+        w.WriteBoolean("start", Shown(hub?.startScreen));
+        w.WriteBoolean("inGame", Shown(hub?.countdown));
+        w.WriteBoolean("win", Shown(hub?.winScreen));
+        w.WriteBoolean("lose", Shown(hub?.loseScreen));
+        w.WriteBoolean("rate", Shown(hub?.ratePrompt));
         w.WriteEndObject();
         w.WriteNumber("levelObjects", hub?.listLevelObject.Count ?? 0);
         w.WriteBoolean("isTap", hub?.isTap ?? false);

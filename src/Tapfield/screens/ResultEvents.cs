@@ -13,6 +13,6 @@ internal static class ResultEvents
 
     public static void LogRewardShown()
     {
-        if (HandleAnalytics.Instance != null) HandleAnalytics.Instance.LogEventWithString(HandleAnalytics.REWARD_ADS);
+        if (GameAnalytics.Instance != null) GameAnalytics.Instance.LogEventWithString(GameAnalytics.REWARD_ADS);
     }
 }

@@ -110,7 +110,7 @@ public class BannerInterstitialTests
     public void Returns_to_the_foreground_arm_the_app_open_advert_then_show_it()
     {
         using var a = new AdsGame();
-        var analytics = HandleAnalytics.Instance!;
+        var analytics = GameAnalytics.Instance!;
         Assert.False(analytics.isShowAoa);
         a.Game.World.SendApplicationPause(true);
         a.Game.World.SendApplicationPause(false);

@@ -112,11 +112,11 @@ public class PacingTests
         Assert.False(m.CheckedShowAD(isInGame: true, isReplay: true));
         Assert.Equal(0, m.replayCountIntertitical); // level 1 is not past the first bound (2)
 
-        a.Game.Prefs.SetInt(GameManager.LEVEL_KEY_INDEX, 20); // one replay allowed there
+        a.Game.Prefs.SetInt(SavedProgress.LEVEL_KEY_INDEX, 20); // one replay allowed there
         Assert.True(m.CheckedShowAD(isInGame: true, isReplay: true));
         Assert.True(a.Game.World.Log.Contains(Tapfield.Platform.Core.LogLevel.Info, "SHOW ADS INAGME"));
 
-        a.Game.Prefs.SetInt(GameManager.LEVEL_KEY_INDEX, 5); // three allowed
+        a.Game.Prefs.SetInt(SavedProgress.LEVEL_KEY_INDEX, 5); // three allowed
         Assert.False(m.CheckedShowAD(true, true));
         Assert.False(m.CheckedShowAD(true, false));
         Assert.False(m.CheckedShowAD(true, true));

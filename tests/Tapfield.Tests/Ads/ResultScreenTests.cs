@@ -37,7 +37,7 @@ public class ResultScreenTests
     public void The_free_buttons_appear_after_five_and_five_and_a_half_seconds()
     {
         using var won = Won();
-        var next = won.Game.Hub.winManager!.btnNextLevel!;
+        var next = won.Game.Hub.winScreen!.btnNextLevel!;
         Assert.False(next.activeSelf);
         won.Step(60 * 5 - 10);
         Assert.False(next.activeSelf);
@@ -45,7 +45,7 @@ public class ResultScreenTests
         Assert.True(next.activeSelf);
 
         using var lost = Lost(2);
-        var retry = lost.Game.Hub.loseManager!.btnRestry!;
+        var retry = lost.Game.Hub.loseScreen!.btnRestry!;
         lost.Step(60 * 5 + 10);
         Assert.False(retry.activeSelf);
         lost.Step(30);
@@ -59,15 +59,15 @@ public class ResultScreenTests
         Assert.Equal(1, a.Game.SavedLevel);
         Press(a, "btnX3");
         Press(a, "btnX3");
-        Assert.True(a.Game.Hub.winManager!.gameObject.activeSelf);
+        Assert.True(a.Game.Hub.winScreen!.gameObject.activeSelf);
         Press(a, "btnX3");
 
-        Assert.False(a.Game.Hub.winManager.gameObject.activeSelf);
-        Assert.True(a.Game.Hub.startGameManager!.gameObject.activeSelf);
+        Assert.False(a.Game.Hub.winScreen.gameObject.activeSelf);
+        Assert.True(a.Game.Hub.startScreen!.gameObject.activeSelf);
         Assert.Equal("Candy level", a.Game.Hub.listLevelObject.Single().name);
         Assert.Equal(["af_rewarded_displayed"], a.Attribution.Events);
         Assert.Equal("REWARD_ADS_SHOW", a.Analytics.Events[^1]);
-        Assert.Equal(0, a.Game.Hub.winManager.countWin);
+        Assert.Equal(0, a.Game.Hub.winScreen.countWin);
         Assert.Equal(1, a.Game.SavedLevel);
     }
 
@@ -80,7 +80,7 @@ public class ResultScreenTests
         Assert.Equal("Marbles", a.Game.Hub.listLevelObject.Single().name);
         Assert.Equal(["af_rewarded_displayed"], a.Attribution.Events);
         Assert.Contains("REWARD_ADS_SHOW", a.Analytics.Events);
-        Assert.Contains("pink zone", a.Game.Hub.startGameManager!.textRule!.text);
+        Assert.Contains("pink zone", a.Game.Hub.startScreen!.textRule!.text);
     }
 
     [Fact]
@@ -103,7 +103,7 @@ public class ResultScreenTests
         Assert.Equal("Tug of war", a.Game.Hub.listLevelObject.Single().name);
         Assert.False(a.Game.Hub.isTap);
         Assert.Contains("inter.show", a.Ads.Calls);
-        Assert.Equal("Cam", a.Game.Hub.startGameManager!.lv3!.sprite!.name);
+        Assert.Equal("Cam", a.Game.Hub.startScreen!.lv3!.sprite!.name);
     }
 
     [Fact]
@@ -128,9 +128,9 @@ public class ResultScreenTests
         using var a = Won();
         a.Ads.RewardedReady = true;
         a.Game.Click("btnX3");
-        Assert.True(a.Game.Hub.winManager!.gameObject.activeSelf);
+        Assert.True(a.Game.Hub.winScreen!.gameObject.activeSelf);
         a.Ads.RewardedRewards();
-        Assert.False(a.Game.Hub.winManager.gameObject.activeSelf);
+        Assert.False(a.Game.Hub.winScreen.gameObject.activeSelf);
         Assert.Equal("Candy level", a.Game.Hub.listLevelObject.Single().name);
         Assert.Equal(["af_rewarded_displayed"], a.Attribution.Events);
     }

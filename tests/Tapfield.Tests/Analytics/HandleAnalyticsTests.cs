@@ -22,28 +22,28 @@ public class HandleAnalyticsTests
     {
         var (world, fake) = NewWorld();
         AnalyticsObjects.Build(world);
-        var first = HandleAnalytics.Instance!;
-        var second = world.CreateObject("HandleAnalytics").AddComponent<HandleAnalytics>();
+        var first = GameAnalytics.Instance!;
+        var second = world.CreateObject("HandleAnalytics").AddComponent<GameAnalytics>();
         var level = world.CreateObject("Level");
         world.Step(3);
 
         Assert.False(second.gameObject);
-        Assert.Same(first, HandleAnalytics.Instance);
+        Assert.Same(first, GameAnalytics.Instance);
         Assert.Equal(1, fake.DependencyChecks);
 
         world.UnloadScene();
         Assert.False(level);
         Assert.True(first.gameObject);
-        Assert.Same(first, HandleAnalytics.Instance);
+        Assert.Same(first, GameAnalytics.Instance);
     }
 
     [Fact]
     public void A_new_world_starts_without_an_instance()
     {
         AnalyticsObjects.Build(NewWorld().World);
-        Assert.NotNull(HandleAnalytics.Instance);
+        Assert.NotNull(GameAnalytics.Instance);
         NewWorld();
-        Assert.Null(HandleAnalytics.Instance);
+        Assert.Null(GameAnalytics.Instance);
     }
 
     [Fact]
@@ -51,12 +51,12 @@ public class HandleAnalyticsTests
     {
         var (world, fake) = NewWorld();
         AnalyticsObjects.Build(world);
-        var analytics = HandleAnalytics.Instance!;
+        var analytics = GameAnalytics.Instance!;
 
         world.Step();
         Assert.Equal(["check"], fake.Calls);
         Assert.Equal(DependencyStatus.UnavailableOther, analytics.dependencyStatus);
-        analytics.LogEventWithString(HandleAnalytics.INTERSTITIAL_ADS); // before the answer: still handed over
+        analytics.LogEventWithString(GameAnalytics.INTERSTITIAL_ADS); // before the answer: still handed over
 
         world.Step();
         Assert.Equal(DependencyStatus.Available, analytics.dependencyStatus);
@@ -74,7 +74,7 @@ public class HandleAnalyticsTests
         fake.Status = status;
         fake.Reason = "cannot write /nowhere";
         AnalyticsObjects.Build(world);
-        var analytics = HandleAnalytics.Instance!;
+        var analytics = GameAnalytics.Instance!;
         world.Step(2);
 
         Assert.Equal(status, analytics.dependencyStatus);
@@ -82,7 +82,7 @@ public class HandleAnalyticsTests
         Assert.True(world.Log.Contains(LogLevel.Error, "cannot write /nowhere"));
         Assert.Null(fake.CollectionEnabled);
 
-        analytics.LogEventWithString(HandleAnalytics.REWARD_ADS);
+        analytics.LogEventWithString(GameAnalytics.REWARD_ADS);
         analytics.LogEventWithFloat("score", "value", 1.5f);
         analytics.LogCurrentScreen("Win", "WinManager");
         analytics.LogLevelStart(3);
@@ -102,8 +102,8 @@ public class HandleAnalyticsTests
         world.Services.Set<IAnalyticsService>(service);
         AnalyticsObjects.Build(world);
 
-        world.StepUntil(() => HandleAnalytics.Instance!.dependencyStatus == DependencyStatus.Available);
-        HandleAnalytics.Instance!.LogLevelStart(12);
+        world.StepUntil(() => GameAnalytics.Instance!.dependencyStatus == DependencyStatus.Available);
+        GameAnalytics.Instance!.LogLevelStart(12);
 
         var lines = File.ReadAllLines(dir.File(LocalAnalyticsService.FileName)).Select(static l => JsonDocument.Parse(l).RootElement).ToList();
         Assert.Equal(2, lines.Count);
@@ -120,5 +120,5 @@ public class HandleAnalyticsTests
     [InlineData(1234, "LEVEL_START1234")]
     [InlineData(-5, "LEVEL_START-005")]
     public void Level_event_names_pad_the_level_to_three_digits(int level, string expected) =>
-        Assert.Equal(expected, HandleAnalytics.LevelEventName(HandleAnalytics.LEVEL_PLAY, level));
+        Assert.Equal(expected, GameAnalytics.LevelEventName(GameAnalytics.LEVEL_PLAY, level));
 }

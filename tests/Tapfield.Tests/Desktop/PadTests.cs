@@ -26,7 +26,7 @@ public class PadTests
     {
         using var dir = new TempDir();
         using var g = Play(level, script, dir);
-        Assert.True(Shown(g.Hub.winManager), $"no win at frame {g.World.frameCount}");
+        Assert.True(Shown(g.Hub.winScreen), $"no win at frame {g.World.frameCount}");
         Assert.Equal(level + 1, g.SavedLevel);
     }
 
@@ -52,7 +52,7 @@ public class PadTests
             using var dir = new TempDir();
             string steer = lean is null ? "" : $"30 pad {lean} down\n90 pad {lean} up\n";
             using var g = Play(0, "1 pad Start down\n2 pad Start up\n6 pad South down\n" + steer + "150 pad South up\n", dir);
-            var runner = g.Hub.listLevelObject[0].GetComponentInChildren<Player2>()!;
+            var runner = g.Hub.listLevelObject[0].GetComponentInChildren<RacePlayer>()!;
             float y = runner.transform.eulerAngles.Y;
             return y > 180 ? y - 360 : y;
         }

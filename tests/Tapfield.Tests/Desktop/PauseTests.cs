@@ -24,10 +24,10 @@ public class PauseTests
         {
             g.Step();
             watch?.Invoke(g, f);
-            if (result is null && (Shown(g.Hub.winManager) || Shown(g.Hub.loseManager)))
+            if (result is null && (Shown(g.Hub.winScreen) || Shown(g.Hub.loseScreen)))
             {
-                result = Shown(g.Hub.winManager) ? "win" : "lose";
-                timer = g.Hub.inGameManager!.timer;
+                result = Shown(g.Hub.winScreen) ? "win" : "lose";
+                timer = g.Hub.countdown!.timer;
                 frameAtResult = g.World.frameCount;
             }
         }
@@ -67,14 +67,14 @@ public class PauseTests
         float? timerAtLeaving = null;
         var paused = Play(level, script, awayAt, Away, how, (g, f) =>
         {
-            if (f == awayAt - 1) timerAtLeaving = g.Hub.inGameManager!.timer;
+            if (f == awayAt - 1) timerAtLeaving = g.Hub.countdown!.timer;
             // Halfway through the absence nothing has moved on.
             if (f == awayAt + Away / 2)
             {
                 Assert.True(g.Host.Session.Paused);
                 Assert.True(Tapfield.Platform.Audio.AudioBackends.Of(g.World).Paused);
                 Assert.Equal(awayAt - 1, g.World.frameCount);
-                Assert.Equal(timerAtLeaving, g.Hub.inGameManager!.timer);
+                Assert.Equal(timerAtLeaving, g.Hub.countdown!.timer);
             }
         });
 

@@ -33,7 +33,7 @@ public class SoundSwitchTests
             Assert.Equal(SpriteShape.SpeakerMuted, Speaker(g));
             // The speaker sits in front of the tap area: pressing it does not start the level.
             Assert.False(g.Hub.isTap);
-            Assert.True(g.Hub.startGameManager!.gameObject.activeInHierarchy);
+            Assert.True(g.Hub.startScreen!.gameObject.activeInHierarchy);
         }
         Assert.Contains("\"muted\": true", File.ReadAllText(Path.Combine(dir.Path, "settings.json")));
 

@@ -61,7 +61,7 @@ public class LevelFlowTests
         g.Step();
         var first = g.Hub.listLevelObject[0];
         g.Hub.isTap = true;
-        g.Prefs.SetInt(GameManager.LEVEL_KEY_INDEX, 4); // the strip would change if redrawn
+        g.Prefs.SetInt(SavedProgress.LEVEL_KEY_INDEX, 4); // the strip would change if redrawn
 
         g.Hub.resetLevel(2);
         g.Step();
@@ -69,7 +69,7 @@ public class LevelFlowTests
         Assert.False(g.Hub.isTap);
         Assert.False(first);
         Assert.Equal("Tug of war", LevelName(g));
-        Assert.Equal("Cam", g.Hub.startGameManager!.lv3!.sprite!.name);
+        Assert.Equal("Cam", g.Hub.startScreen!.lv3!.sprite!.name);
     }
 
     [Fact]
@@ -81,7 +81,7 @@ public class LevelFlowTests
         g.Step();
         Assert.Equal("Glass bridge", LevelName(g));
 
-        g.Prefs.SetInt(GameManager.LEVEL_KEY_INDEX, TemplateCount);
+        g.Prefs.SetInt(SavedProgress.LEVEL_KEY_INDEX, TemplateCount);
         g.Hub.nextLevel(1);
         g.Step();
         Assert.Empty(g.Hub.listLevelObject);
@@ -113,7 +113,7 @@ public class LevelFlowTests
     {
         public void WaitWin()
         {
-            var hub = RootManager.Instance!;
+            var hub = LevelFlow.Instance!;
             hub.RaiseWin();
             hub.RemoveLevelObjects();
             CancelInvoke();
@@ -159,21 +159,21 @@ public class LevelFlowTests
         using var g = new TestGame();
         g.Step();
         var firstHub = g.Hub;
-        var firstGm = GameManager.Instance!;
+        var firstGm = SavedProgress.Instance!;
         var hub2 = g.World.CreateObject("hub2");
-        hub2.AddComponent<RootManager>();
+        hub2.AddComponent<LevelFlow>();
         var gm2 = g.World.CreateObject("gm2");
-        gm2.AddComponent<GameManager>();
+        gm2.AddComponent<SavedProgress>();
         g.Step();
 
         Assert.False(hub2);
         Assert.False(gm2);
-        Assert.Same(firstHub, RootManager.Instance);
+        Assert.Same(firstHub, LevelFlow.Instance);
 
         g.World.UnloadScene();
         Assert.True(firstGm);
-        Assert.Same(firstGm, GameManager.Instance);
-        Assert.Null(RootManager.Instance);
+        Assert.Same(firstGm, SavedProgress.Instance);
+        Assert.Null(LevelFlow.Instance);
     }
 
     [Theory]
@@ -186,7 +186,7 @@ public class LevelFlowTests
         g.Step();
         g.Prefs.DeleteKey("K");
         if (stored is { } s) g.Prefs.SetInt("K", s);
-        GameManager.Instance!.SetValueLevel_Play("K", delta);
-        Assert.Equal(expected, GameManager.Instance.GetValueLevel_Play("K"));
+        SavedProgress.Instance!.SetValueLevel_Play("K", delta);
+        Assert.Equal(expected, SavedProgress.Instance.GetValueLevel_Play("K"));
     }
 }

@@ -7,7 +7,7 @@ namespace Tapfield.Tests.Flow;
 
 public class LevelStripTests
 {
-    private static string Row(PanelGamePlay p) =>
+    private static string Row(StartScreen p) =>
         string.Join(" ", new[] { (p.lv1, p.tich1, p.txt1), (p.lv2, p.tich2, p.txt2), (p.lv3, p.tich3, p.txt3), (p.lv4, p.tich4, p.txt4), (p.lv5, p.tich5, p.txt5) }
             .Select(s => $"{s.Item1!.sprite!.name}{(s.Item2!.gameObject.activeSelf ? "+tick" : "")}{(s.Item3!.activeSelf ? "" : "-label")}"));
 
@@ -21,7 +21,7 @@ public class LevelStripTests
     {
         using var g = new TestGame(savedLevel: level);
         g.Step();
-        Assert.Equal(row, Row(g.Hub.startGameManager!));
+        Assert.Equal(row, Row(g.Hub.startScreen!));
     }
 
     // Past the fifth level, and after the loop, the last slot is the current level under its own
@@ -35,16 +35,16 @@ public class LevelStripTests
     {
         using var g = new TestGame(savedLevel: 2);
         g.Step();
-        g.Prefs.SetInt(GameManager.LEVEL_KEY_INDEX, level);
-        g.Prefs.SetInt(GameManager.LAP_KEY_INDEX, laps);
-        var panel = g.Hub.startGameManager!;
+        g.Prefs.SetInt(SavedProgress.LEVEL_KEY_INDEX, level);
+        g.Prefs.SetInt(SavedProgress.LAP_KEY_INDEX, laps);
+        var panel = g.Hub.startScreen!;
         panel.CheckImaLevel();
         Assert.Equal("xanh+tick-label xanh+tick-label xanh+tick-label xanh+tick-label Cam", Row(panel));
         Assert.Equal(number, panel.txt5!.GetComponent<Text>()!.text);
 
         // Back on a first run's row the last slot reads 5 again.
-        g.Prefs.SetInt(GameManager.LEVEL_KEY_INDEX, 3);
-        g.Prefs.SetInt(GameManager.LAP_KEY_INDEX, 0);
+        g.Prefs.SetInt(SavedProgress.LEVEL_KEY_INDEX, 3);
+        g.Prefs.SetInt(SavedProgress.LAP_KEY_INDEX, 0);
         panel.CheckImaLevel();
         Assert.Equal("xanh+tick-label xanh+tick-label xanh+tick-label Cam Xam", Row(panel));
         Assert.Equal("5", panel.txt5.GetComponent<Text>()!.text);
@@ -59,9 +59,9 @@ public class LevelStripTests
         using var g = new TestGame(savedLevel: saved);
         g.Step();
         Assert.Equal(folded, g.SavedLevel);
-        Assert.Equal(laps, g.Prefs.GetInt(GameManager.LAP_KEY_INDEX));
-        Assert.Equal(number, g.Hub.startGameManager!.txt5!.GetComponent<Text>()!.text);
+        Assert.Equal(laps, g.Prefs.GetInt(SavedProgress.LAP_KEY_INDEX));
+        Assert.Equal(number, g.Hub.startScreen!.txt5!.GetComponent<Text>()!.text);
         g.Hub.startGame();
-        Assert.Equal(laps, g.Prefs.GetInt(GameManager.LAP_KEY_INDEX));
+        Assert.Equal(laps, g.Prefs.GetInt(SavedProgress.LAP_KEY_INDEX));
     }
 }

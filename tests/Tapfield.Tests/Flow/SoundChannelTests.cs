@@ -8,7 +8,7 @@ public class SoundChannelTests
 {
     public static TheoryData<string> HeldChannels => ["run", "fall", "glass"];
 
-    private static (AudioSource Channel, Action<AudioClip?, bool> Play, bool Loops) Held(AudioManager a, string which) => which switch
+    private static (AudioSource Channel, Action<AudioClip?, bool> Play, bool Loops) Held(SoundChannels a, string which) => which switch
     {
         "run" => (a.sound2!, a.PlaySoundRun, true),
         "fall" => (a.sound3!, a.PlaySoundFall, false),
@@ -21,7 +21,7 @@ public class SoundChannelTests
     {
         using var g = new TestGame();
         g.Step();
-        var a = g.Hub.soundManager!;
+        var a = g.Hub.sounds!;
         var (ch, play, loops) = Held(a, which);
 
         play(a.clock, true);
@@ -46,7 +46,7 @@ public class SoundChannelTests
         // Not the race: its runner silences the loop channel every frame until the level runs.
         using var g = new TestGame(savedLevel: 1);
         g.Step();
-        var a = g.Hub.soundManager!;
+        var a = g.Hub.sounds!;
         a.PlaySoundRun(a.clock, true);
         g.Step((int)(a.clock!.Length * 60 * 3));
         Assert.True(a.sound2!.isPlaying);
@@ -59,7 +59,7 @@ public class SoundChannelTests
     {
         using var g = new TestGame();
         g.Step();
-        var a = g.Hub.soundManager!;
+        var a = g.Hub.sounds!;
         a.PlaySoundFX(a.glasses);
         a.PlaySoundGirl(a.girl, false);
         Assert.Equal(0f, a.sound!.EffectiveVolume);
@@ -75,7 +75,7 @@ public class SoundChannelTests
     {
         using var g = new TestGame();
         g.Step();
-        var a = g.Hub.soundManager!;
+        var a = g.Hub.sounds!;
         a.PlaySoundFX(a.win);
         g.Step((int)(a.win!.Length * 60) + 2);
         Assert.Empty(a.sound!.SoundingOneShots);
@@ -92,7 +92,7 @@ public class SoundChannelTests
     {
         using var g = new TestGame();
         g.Step();
-        var a = g.Hub.soundManager!;
+        var a = g.Hub.sounds!;
         Assert.True(a.musicSources!.isPlaying);
         Assert.True(a.musicSources.loop);
         Assert.Same(a.bg, a.musicSources.clip);
@@ -108,7 +108,7 @@ public class SoundChannelTests
     {
         using var g = new TestGame();
         g.Step();
-        var channel = g.Hub.soundManager!.sound!;
+        var channel = g.Hub.sounds!.sound!;
         AudioClip Second(string name) => new(name, new float[AudioClip.DefaultSampleRate]);
         var (a, b, c, d) = (Second("a"), Second("b"), Second("c"), Second("d"));
 

@@ -15,13 +15,13 @@ public class SessionTests
         using (var g = new TestGame(dataDir: dir.Path))
         {
             g.Step();
-            GameManager.Instance!.SetValueLevel_Play(GameManager.LEVEL_KEY_INDEX, 3);
+            SavedProgress.Instance!.SetValueLevel_Play(SavedProgress.LEVEL_KEY_INDEX, 3);
         }
         using var again = new TestGame(dataDir: dir.Path);
         again.Step();
         Assert.Equal(3, again.SavedLevel);
         Assert.Equal("Marbles", again.Hub.listLevelObject[0].name);
-        Assert.Equal("Cam", again.Hub.startGameManager!.lv4!.sprite!.name);
+        Assert.Equal("Cam", again.Hub.startScreen!.lv4!.sprite!.name);
     }
 
     [Theory]
@@ -58,7 +58,7 @@ public class SessionTests
         using var g = new TestGame(options: o => o with { InputFile = dir.File("script.txt") });
         int clicks = 0;
         g.Step();
-        g.Hub.startGameManager!.gameObject.FindDescendant("btnTap")!.GetComponent<Button>()!.onClick.AddListener(() => clicks++);
+        g.Hub.startScreen!.gameObject.FindDescendant("btnTap")!.GetComponent<Button>()!.onClick.AddListener(() => clicks++);
         g.Host.Run();
 
         Assert.Equal(1, clicks);

@@ -11,7 +11,7 @@ public class ShutdownTests
     private static int OnDisk(string dataDir)
     {
         using var document = JsonDocument.Parse(File.ReadAllBytes(Path.Combine(dataDir, "prefs.json")));
-        return document.RootElement.TryGetProperty(GameManager.LEVEL_KEY_INDEX, out var level) ? level.GetInt32() : 0;
+        return document.RootElement.TryGetProperty(SavedProgress.LEVEL_KEY_INDEX, out var level) ? level.GetInt32() : 0;
     }
 
     [Fact]
@@ -22,7 +22,7 @@ public class ShutdownTests
         g.Step();
         g.Prefs.FlushIntervalSeconds = 3600f;
 
-        GameManager.Instance!.SetValueLevel_Play(GameManager.LEVEL_KEY_INDEX, 1);
+        SavedProgress.Instance!.SetValueLevel_Play(SavedProgress.LEVEL_KEY_INDEX, 1);
 
         Assert.Equal(1, OnDisk(dir.Path));
         Assert.False(g.Prefs.IsDirty);
@@ -38,7 +38,7 @@ public class ShutdownTests
         var g = new TestGame(dataDir: dir.Path, options: o => o with { ReportFile = report });
         g.Step();
         g.Prefs.FlushIntervalSeconds = 3600f;
-        GameManager.Instance!.SetInt(GameManager.RATE_KEY_INDEX, 1);
+        SavedProgress.Instance!.SetInt(SavedProgress.RATE_KEY_INDEX, 1);
 
         g.Dispose();
 
@@ -47,7 +47,7 @@ public class ShutdownTests
         Assert.Equal(LogLevel.Error, said.Level);
         Assert.StartsWith("Cannot write the report", said.Message);
         using var document = JsonDocument.Parse(File.ReadAllBytes(dir.File("prefs.json")));
-        Assert.Equal(1, document.RootElement.GetProperty(GameManager.RATE_KEY_INDEX).GetInt32());
+        Assert.Equal(1, document.RootElement.GetProperty(SavedProgress.RATE_KEY_INDEX).GetInt32());
         Assert.EndsWith("Tapfield stopped.", File.ReadAllLines(dir.File("tapfield.log"))[^1]);
     }
 }

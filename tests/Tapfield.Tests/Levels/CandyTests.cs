@@ -19,7 +19,7 @@ public class CandyTests
         public Candy Candy => Game.Hub.listLevelObject[0].GetComponentsInChildren<Candy>().Single();
         public Tapfield.Platform.Animation.AnimationState Clip => Candy.anim![ClipOf(Candy)];
         public Vector2 OnCandy => ScriptPlayer.Locate(Game.World, "Candy")!.Value;
-        public bool CarvingSound => Game.Hub.soundManager!.sound2!.isPlaying && Game.Hub.soundManager.sound2.clip == Game.Hub.soundManager.tachkeo;
+        public bool CarvingSound => Game.Hub.sounds!.sound2!.isPlaying && Game.Hub.sounds.sound2.clip == Game.Hub.sounds.carving;
 
         public void Tap() => Game.Click("btnTap");
         public void Down(Vector2 at) { Game.World.Input.QueueDown(at); Game.Step(); }
@@ -28,9 +28,9 @@ public class CandyTests
 
         public static string ClipOf(Candy c) => c switch
         {
-            KeoTron => "KimTron",
-            KeoTamGiac => "KimTamGiac",
-            KeoNgoiSao => "KimNgoiSao",
+            CircleCandy => "KimTron",
+            TriangleCandy => "KimTamGiac",
+            StarCandy => "KimNgoiSao",
             _ => "KimO",
         };
     }
@@ -60,7 +60,7 @@ public class CandyTests
         Assert.Equal(1f, c.Clip.normalizedTime);
         Assert.Equal(1f, c.Clip.speed);
         c.Game.Step(90);
-        Assert.True(c.Game.Hub.winManager!.gameObject.activeSelf);
+        Assert.True(c.Game.Hub.winScreen!.gameObject.activeSelf);
         Assert.Equal(2, c.Game.SavedLevel);
     }
 
@@ -68,14 +68,14 @@ public class CandyTests
     public void Only_held_time_on_the_candy_carves_and_dragging_off_still_counts()
     {
         using var c = new CandyGame();
-        c.Game.Hub.startGameManager!.Hide(); // the candy in full view, but the level not yet running
+        c.Game.Hub.startScreen!.Hide(); // the candy in full view, but the level not yet running
         c.Down(c.OnCandy);
         c.Game.Step(30);
         c.Up();
         Assert.Equal(0f, c.Clip.time);
-        Assert.False(c.Candy.kim!.activeSelf);
+        Assert.False(c.Candy.needle!.activeSelf);
 
-        c.Game.Hub.startGameManager.Show();
+        c.Game.Hub.startScreen.Show();
         c.Tap();
         c.Down(new Vector2(60, 1800)); // off the candy
         c.Game.Step(30);
@@ -108,7 +108,7 @@ public class CandyTests
         for (int seed = 1; seed <= 40 && seen.Count < 4; seed++)
         {
             using var c = new CandyGame(seed);
-            seen.Add(c.Candy.GetType().Name);
+            seen.Add(c.Candy.gameObject.name);
         }
         Assert.Equal(["CaiO", "KeoNgoiSao", "KeoTamGiac", "KeoTron"], seen.Order());
     }

@@ -19,8 +19,8 @@ public class DuelTests
             Game.UntilStartScreen();
             Game.Click("btnTap");
             Root = Game.Hub.listLevelObject[0];
-            Move = Root.GetComponentInChildren<MovePlay>()!;
-            Zone = Root.GetComponentInChildren<CheckBox>()!;
+            Move = Root.GetComponentInChildren<DuelWalker>()!;
+            Zone = Root.GetComponentInChildren<StrikeZone>()!;
             Game.Hub.m_ActionWin += () => Wins++;
             // The tap on the start button also aimed the player; start each case standing.
             Agent.ResetPath();
@@ -29,14 +29,14 @@ public class DuelTests
 
         public TestGame Game { get; }
         public SceneObject Root { get; }
-        public MovePlay Move { get; }
-        public CheckBox Zone { get; }
+        public DuelWalker Move { get; }
+        public StrikeZone Zone { get; }
         public int Wins { get; private set; }
         public Transform Player => Move.transform;
         public NavMeshAgent Agent => Move.playerNavAgent!;
         public Animator Anim => Move.playerAnimator!;
 
-        public AI_ChemNhau Enemy(int i) => Root.FindDescendant($"Enemy{i}")!.GetComponent<AI_ChemNhau>()!;
+        public DuelEnemy Enemy(int i) => Root.FindDescendant($"Enemy{i}")!.GetComponent<DuelEnemy>()!;
 
         public int Frames(float seconds) => (int)MathF.Round(seconds * 60);
 
@@ -147,7 +147,7 @@ public class DuelTests
         Assert.Equal(enemy, g.Anim.GetBool("isDao"));
         Assert.Equal(enemy, g.Zone.IsInvoking("Wait"));
         if (!enemy) return;
-        var ai0 = visitor.GetComponent<AI_ChemNhau>()!;
+        var ai0 = visitor.GetComponent<DuelEnemy>()!;
         Assert.True(ai0.playerAnimator!.GetBool("isDie"));
         Assert.True(ai0.effect!.activeSelf);
         g.Game.Step(g.Frames(2.3f));
@@ -201,7 +201,7 @@ public class DuelTests
     public void The_run_flag_cleared_at_the_gate_lasts_until_the_next_frame_when_one_controller_serves_both()
     {
         using var g = new DuelGame();
-        var player5 = g.Root.GetComponentInChildren<Player5>()!;
+        var player5 = g.Root.GetComponentInChildren<GateReaction>()!;
         Assert.Same(g.Anim, player5.anim);
         var gate = g.Root.FindDescendant("Gate")!;
         g.Agent.SetDestination(g.Player.position + new Vector3(0, 0, 6));
@@ -234,7 +234,7 @@ public class DuelTests
         g.Game.Step(g.Frames(0.4f));
         Assert.Equal(1, g.Wins);
         Assert.Empty(g.Game.Hub.listLevelObject);
-        Assert.False(CheckBox.isWin);
+        Assert.False(StrikeZone.isWin);
     }
 
     [Fact]

@@ -19,17 +19,17 @@ public class GlassTests
             Game.UntilStartScreen();
             Game.Click("btnTap");
             Root = Game.Hub.listLevelObject[0];
-            Jump = Root.GetComponentInChildren<Jump>()!;
+            Jumper = Root.GetComponentInChildren<GlassJumper>()!;
             Game.Hub.m_ActionWin += () => Wins++;
             Game.Hub.m_ActionLose += () => Losses++;
         }
 
         public TestGame Game { get; }
         public SceneObject Root { get; }
-        public Jump Jump { get; }
+        public GlassJumper Jumper { get; }
         public int Wins { get; private set; }
         public int Losses { get; private set; }
-        public Transform Player => Jump.transform;
+        public Transform Player => Jumper.transform;
 
         public SceneObject Panel(int row, bool left) => Root.FindDescendant($"Glass{(left ? "L" : "R")}{row}")!;
 
@@ -60,48 +60,48 @@ public class GlassTests
         var start = g.Player.position;
         if (inAir)
         {
-            g.Jump.RightButton();
+            g.Jumper.RightButton();
             g.Game.Step(10);
         }
         else
         {
             g.Game.Hub.isTap = false;
         }
-        g.Jump.LeftButton();
+        g.Jumper.LeftButton();
         g.Game.Step(80);
 
         if (inAir)
         {
-            Assert.Equal(1, g.Jump.index);
-            Assert.Equal(g.Jump.pointR1!.transform.position, g.Player.position);
-            Assert.True(g.Jump.isPressUI);
+            Assert.Equal(1, g.Jumper.index);
+            Assert.Equal(g.Jumper.pointR1!.transform.position, g.Player.position);
+            Assert.True(g.Jumper.isPressUI);
         }
         else
         {
-            Assert.Equal(0, g.Jump.index);
+            Assert.Equal(0, g.Jumper.index);
             Assert.Equal(start, g.Player.position);
         }
-        Assert.True(g.Jump.isPress);
+        Assert.True(g.Jumper.isPress);
     }
 
     [Fact]
     public void A_jump_eases_in_and_lands_exactly_on_the_point_within_a_second()
     {
         using var g = new GlassGame();
-        var target = g.Jump.pointR1!.transform.position;
+        var target = g.Jumper.pointR1!.transform.position;
         float whole = Vector3.Distance(g.Player.position, target);
-        g.Jump.RightButton();
-        Assert.False(g.Jump.isPress);
-        Assert.True(g.Jump.anim!.GetBool("jump"));
+        g.Jumper.RightButton();
+        Assert.False(g.Jumper.isPress);
+        Assert.True(g.Jumper.anim!.GetBool("jump"));
         Assert.InRange(whole - Vector3.Distance(g.Player.position, target), 1e-7f, 0.01f * whole);
         int frames = 0;
-        while (g.Jump.index == 0 && frames < 200) { g.Game.Step(); frames++; }
+        while (g.Jumper.index == 0 && frames < 200) { g.Game.Step(); frames++; }
         // Each step closes a growing share of what remains, so it lands once within a millionth, before t reaches 1.
         Assert.InRange(frames, 25, 61);
         Assert.Equal(target, g.Player.position);
-        Assert.True(g.Jump.isPress);
-        Assert.False(g.Jump.anim.GetBool("jump"));
-        Assert.Equal(1, Jump.count);
+        Assert.True(g.Jumper.isPress);
+        Assert.False(g.Jumper.anim.GetBool("jump"));
+        Assert.Equal(1, GlassJumper.count);
     }
 
     [Theory]
@@ -116,7 +116,7 @@ public class GlassTests
         g.Game.Step(80);
         // Row 1's left panel breaks, so only the landing spot's x and z are certain.
         var point = g.Root.FindDescendant($"point{side}1")!.transform.position;
-        Assert.Equal(1, g.Jump.index);
+        Assert.Equal(1, g.Jumper.index);
         Assert.Equal((point.X, point.Z), (g.Player.position.X, g.Player.position.Z));
     }
 
@@ -124,16 +124,16 @@ public class GlassTests
     public void Standing_on_the_target_already_chains_the_next_rows_jump_in_the_same_press()
     {
         using var g = new GlassGame();
-        var r1 = g.Jump.pointR1!.transform.position;
+        var r1 = g.Jumper.pointR1!.transform.position;
         g.Player.position = new Vector3(r1.X, r1.Y + 0.5f, r1.Z);
-        g.Jump.RightButton();
-        Assert.Equal(1, g.Jump.index);
-        Assert.False(g.Jump.isPress);
+        g.Jumper.RightButton();
+        Assert.Equal(1, g.Jumper.index);
+        Assert.False(g.Jumper.isPress);
         Assert.Equal(r1.X, g.Player.position.X);
         Assert.InRange(g.Player.position.Z, r1.Z + 1e-6f, r1.Z + 0.01f);
         g.Game.Step(80);
-        var r2 = g.Jump.pointR2!.transform.position;
-        Assert.Equal(2, g.Jump.index);
+        var r2 = g.Jumper.pointR2!.transform.position;
+        Assert.Equal(2, g.Jumper.index);
         Assert.Equal((r2.X, r2.Z), (g.Player.position.X, g.Player.position.Z));
     }
 
@@ -144,9 +144,9 @@ public class GlassTests
         g.Touch(g.Holding(1));
         g.Touch(g.Holding(1));
         for (int row = 2; row <= 5; row++) g.Touch(g.Holding(row));
-        Assert.Equal(6, Jump.count);
-        Assert.True(g.Jump.anim!.GetBool("win"));
-        Assert.True(g.Jump.IsInvoking("WaitWin"));
+        Assert.Equal(6, GlassJumper.count);
+        Assert.True(g.Jumper.anim!.GetBool("win"));
+        Assert.True(g.Jumper.IsInvoking("WaitWin"));
         g.Game.Step(130);
         Assert.Equal(1, g.Wins);
         Assert.Equal(0, g.Losses);
@@ -159,8 +159,8 @@ public class GlassTests
         using var g = new GlassGame();
         for (int row = 1; row <= 5; row++) g.Touch(g.Holding(row));
         g.Game.Step(150);
-        Assert.Equal(5, Jump.count);
-        Assert.False(g.Jump.anim!.GetBool("win"));
+        Assert.Equal(5, GlassJumper.count);
+        Assert.False(g.Jumper.anim!.GetBool("win"));
         Assert.Equal(0, g.Wins);
     }
 
@@ -171,19 +171,19 @@ public class GlassTests
     public void A_breaking_contact_drops_the_row_after_index_and_the_player_and_loses(int index)
     {
         using var g = new GlassGame();
-        g.Jump.index = index;
+        g.Jumper.index = index;
         int row = index + 1;
         var before = g.Pieces(row).Select(p => p.transform.position.Y).ToList();
         g.Player.position = g.Breaking(row).transform.position;
         g.Game.Step(3);
 
-        Assert.False(g.Jump.isPressUI);
+        Assert.False(g.Jumper.isPressUI);
         Assert.All(g.Breaking(row).GetComponentsInChildren<BoxCollider>().Where(b => b.gameObject != g.Breaking(row)), b => Assert.False(b.isTrigger));
-        Assert.True(g.Jump.rb!.useGravity);
-        Assert.True(g.Jump.anim!.GetBool("fall"));
-        Assert.False(g.Jump.point!.activeSelf);
-        Assert.True(g.Game.Hub.soundManager!.sound3!.isPlaying);
-        Assert.True(g.Game.Hub.soundManager.sound4!.isPlaying);
+        Assert.True(g.Jumper.rb!.useGravity);
+        Assert.True(g.Jumper.anim!.GetBool("fall"));
+        Assert.False(g.Jumper.point!.activeSelf);
+        Assert.True(g.Game.Hub.sounds!.sound3!.isPlaying);
+        Assert.True(g.Game.Hub.sounds.sound4!.isPlaying);
         for (int other = 1; other <= GlassTemplate.Rows; other++)
             if (other != row) Assert.All(g.Pieces(other), p => Assert.False(p.useGravity));
 
@@ -194,36 +194,36 @@ public class GlassTests
         // stayed up above the bridge instead of sinking into the start platform.
         Assert.All(g.Pieces(row), p => Assert.False(p.GetComponent<ShapeRenderer>()!.enabled));
         Assert.True(g.Breaking(row).GetComponentInChildren<ParticleSystem>()!.aliveCount > 0);
-        Assert.False(g.Jump.canvas!.activeSelf);
+        Assert.False(g.Jumper.canvas!.activeSelf);
         Assert.True(g.Root.GetComponentInChildren<Camera>()!.transform.position.Y > GlassTemplate.BridgeY + 2);
-        int presses = g.Jump.index;
-        g.Jump.LeftButton();
-        Assert.Equal(presses, g.Jump.index);
-        Assert.True(g.Jump.isPress);
+        int presses = g.Jumper.index;
+        g.Jumper.LeftButton();
+        Assert.Equal(presses, g.Jumper.index);
+        Assert.True(g.Jumper.isPress);
 
         g.Game.Step(100);
         Assert.Equal(1, g.Losses);
         Assert.Equal(0, g.Wins);
-        Assert.False(g.Jump.IsInvoking());
-        Assert.Contains("glass broke", g.Game.Hub.loseManager!.txtReason!.text);
+        Assert.False(g.Jumper.IsInvoking());
+        Assert.Contains("glass broke", g.Game.Hub.loseScreen!.txtReason!.text);
     }
 
     [Fact]
     public void A_breaking_contact_at_index_6_plays_the_glass_sound_and_loses_without_dropping_glass()
     {
         using var g = new GlassGame();
-        g.Jump.index = 6;
+        g.Jumper.index = 6;
         g.Player.position = g.Breaking(6).transform.position;
         g.Game.Step(3);
 
-        Assert.True(g.Game.Hub.soundManager!.sound4!.isPlaying);
-        Assert.False(g.Game.Hub.soundManager.sound3!.isPlaying);
-        Assert.True(g.Jump.isPressUI);
-        Assert.False(g.Jump.rb!.useGravity);
-        Assert.False(g.Jump.anim!.GetBool("fall"));
-        Assert.False(g.Jump.point!.activeSelf);
+        Assert.True(g.Game.Hub.sounds!.sound4!.isPlaying);
+        Assert.False(g.Game.Hub.sounds.sound3!.isPlaying);
+        Assert.True(g.Jumper.isPressUI);
+        Assert.False(g.Jumper.rb!.useGravity);
+        Assert.False(g.Jumper.anim!.GetBool("fall"));
+        Assert.False(g.Jumper.point!.activeSelf);
         for (int row = 1; row <= GlassTemplate.Rows; row++) Assert.All(g.Pieces(row), p => Assert.False(p.useGravity));
-        Assert.True(g.Jump.IsInvoking("WaitLose"));
+        Assert.True(g.Jumper.IsInvoking("WaitLose"));
         g.Game.Step(130);
         Assert.Equal(1, g.Losses);
     }
@@ -235,16 +235,16 @@ public class GlassTests
     public void Empty_row_arrays_are_skipped_and_the_player_still_falls(bool noBoxes, bool noBodies)
     {
         using var g = new GlassGame();
-        if (noBoxes) g.Jump.boxR1 = [];
-        if (noBodies) g.Jump.rbR1 = [];
+        if (noBoxes) g.Jumper.boxR1 = [];
+        if (noBodies) g.Jumper.rbR1 = [];
         g.Player.position = g.Breaking(1).transform.position;
         g.Game.Step(3);
 
-        Assert.True(g.Jump.rb!.useGravity);
-        Assert.True(g.Game.Hub.soundManager!.sound3!.isPlaying);
-        Assert.True(g.Game.Hub.soundManager.sound4!.isPlaying);
+        Assert.True(g.Jumper.rb!.useGravity);
+        Assert.True(g.Game.Hub.sounds!.sound3!.isPlaying);
+        Assert.True(g.Game.Hub.sounds.sound4!.isPlaying);
         Assert.Equal(!noBodies, g.Pieces(1).All(p => p.useGravity));
-        Assert.True(g.Jump.IsInvoking("WaitLose"));
+        Assert.True(g.Jumper.IsInvoking("WaitLose"));
     }
 
     [Theory]
@@ -261,12 +261,12 @@ public class GlassTests
         Assert.Equal("Tam2", g.Holding(row).tag);
         var bodies = row switch
         {
-            1 => g.Jump.rbR1,
-            2 => g.Jump.rbR2,
-            3 => g.Jump.rbR3,
-            4 => g.Jump.rbR4,
-            5 => g.Jump.rbR5,
-            _ => g.Jump.rbR6,
+            1 => g.Jumper.rbR1,
+            2 => g.Jumper.rbR2,
+            3 => g.Jumper.rbR3,
+            4 => g.Jumper.rbR4,
+            5 => g.Jumper.rbR5,
+            _ => g.Jumper.rbR6,
         };
         Assert.Equal(g.Pieces(row), bodies);
         Assert.NotEmpty(bodies);

@@ -17,8 +17,8 @@ public class MarblesTests
         }
 
         public TestGame Game { get; }
-        public List<BanBi> Marbles => all ??= Game.Hub.listLevelObject[0].GetComponentsInChildren<BanBi>(includeInactive: true);
-        private List<BanBi>? all;
+        public List<MarbleShooter> Marbles => all ??= Game.Hub.listLevelObject[0].GetComponentsInChildren<MarbleShooter>(includeInactive: true);
+        private List<MarbleShooter>? all;
         private static readonly Vector2 Anywhere = new(540, 1300);
 
         /// <summary>Holds the finger for a number of frames, then lets go.</summary>
@@ -69,26 +69,26 @@ public class MarblesTests
         using var m = new MarblesGame();
         m.PlayAll(held);
         m.Game.Step(60 * 3);
-        Assert.True((outcome == "win" ? m.Game.Hub.winManager! : (Tapfield.Screens.Dialog)m.Game.Hub.loseManager!).gameObject.activeSelf);
+        Assert.True((outcome == "win" ? m.Game.Hub.winScreen! : (Tapfield.Screens.Dialog)m.Game.Hub.loseScreen!).gameObject.activeSelf);
         Assert.Empty(m.Game.Hub.listLevelObject);
-        if (outcome == "lose") Assert.StartsWith(reason, m.Game.Hub.loseManager!.txtReason!.text);
+        if (outcome == "lose") Assert.StartsWith(reason, m.Game.Hub.loseScreen!.txtReason!.text);
     }
 
     [Fact]
     public void The_screen_says_when_the_next_marble_is_ready_and_counts_the_zone_as_it_fills()
     {
         using var m = new MarblesGame();
-        var hud = m.Game.Hub.listLevelObject[0].GetComponent<BiManager>()!;
-        Assert.Equal(BiManager.ReadyLine, hud.txtStatus!.text);
-        Assert.Equal(BiManager.CountLine(0), hud.txtCount!.text);
+        var hud = m.Game.Hub.listLevelObject[0].GetComponent<MarbleRound>()!;
+        Assert.Equal(MarbleRound.ReadyLine, hud.txtStatus!.text);
+        Assert.Equal(MarbleRound.CountLine(0), hud.txtCount!.text);
 
         // Half a gauge rolls the first marble into the zone; until the second is out, a press does nothing.
         m.Shoot(150);
-        Assert.Equal(BiManager.WaitLine, hud.txtStatus.text);
+        Assert.Equal(MarbleRound.WaitLine, hud.txtStatus.text);
         m.Game.Step((int)(60 * 3.4));
-        Assert.Equal(BiManager.ReadyLine, hud.txtStatus.text);
-        Assert.Equal(1, BanBi.count);
-        Assert.Equal(BiManager.CountLine(1), hud.txtCount.text);
+        Assert.Equal(MarbleRound.ReadyLine, hud.txtStatus.text);
+        Assert.Equal(1, MarbleShooter.count);
+        Assert.Equal(MarbleRound.CountLine(1), hud.txtCount.text);
         Assert.Contains("1", hud.txtCount.text);
     }
 
@@ -96,15 +96,15 @@ public class MarblesTests
     public void Only_the_fifth_marble_decides_and_entries_after_its_decision_change_nothing()
     {
         using var m = new MarblesGame();
-        BanBi.count = 1;
+        MarbleShooter.count = 1;
         m.PlayAll(1, 1, 1, 1);
         Assert.True(m.Game.Hub.isTap);
         Assert.NotEmpty(m.Game.Hub.listLevelObject);
         m.Shoot(1);
         m.Game.Step(60 * 3 + 5); // the fifth has landed and decided: a win is on its way
-        BanBi.count = 2;
+        MarbleShooter.count = 2;
         m.Game.Step(60 * 3);
-        Assert.True(m.Game.Hub.winManager!.gameObject.activeSelf);
+        Assert.True(m.Game.Hub.winScreen!.gameObject.activeSelf);
     }
 
     [Fact]
@@ -113,16 +113,16 @@ public class MarblesTests
         using var m = new MarblesGame();
         m.PlayAll(150, 1, 1, 1, 1);
         m.Game.Step(60 * 3);
-        Assert.True(m.Game.Hub.winManager!.gameObject.activeSelf);
+        Assert.True(m.Game.Hub.winScreen!.gameObject.activeSelf);
 
         // Back to the same level: none of the new five enters, so this attempt is lost.
-        m.Game.Hub.winManager.Hide();
+        m.Game.Hub.winScreen.Hide();
         m.Game.Hub.resetLevel(3);
         m.Game.Hub.isTap = true;
         m.Game.Step(2);
-        Assert.Equal(0, BanBi.count);
+        Assert.Equal(0, MarbleShooter.count);
         m.PlayAll(1, 1, 1, 1, 1);
         m.Game.Step(60 * 3);
-        Assert.True(m.Game.Hub.loseManager!.gameObject.activeSelf);
+        Assert.True(m.Game.Hub.loseScreen!.gameObject.activeSelf);
     }
 }

@@ -16,7 +16,7 @@ public class RaceTests
         r.Seconds(5);
         Assert.Equal(start, r.Runners.Select(a => a.transform.position));
         Assert.Equal(player, r.Player.transform.position);
-        Assert.True(AnimManager.isBack);
+        Assert.True(Watcher.isBack);
         Assert.False(r.Watcher.animGirl!.GetBool(r.Watcher.eventParam));
     }
 
@@ -26,15 +26,15 @@ public class RaceTests
         using var r = new RaceGame();
         r.Tap();
         var turns = new List<int>();
-        bool last = AnimManager.isBack;
+        bool last = Watcher.isBack;
         for (int f = 1; f <= 60 * 12; f++)
         {
             r.Step();
-            if (AnimManager.isBack != last) turns.Add(f);
-            last = AnimManager.isBack;
+            if (Watcher.isBack != last) turns.Add(f);
+            last = Watcher.isBack;
             // Guns and laser show exactly while she faces the field.
-            Assert.Equal(!AnimManager.isBack, r.Watcher.effectGun1!.activeSelf);
-            Assert.Equal(!AnimManager.isBack, r.Watcher.lazer!.activeSelf);
+            Assert.Equal(!Watcher.isBack, r.Watcher.effectGun1!.activeSelf);
+            Assert.Equal(!Watcher.isBack, r.Watcher.laser!.activeSelf);
         }
         // Counted from the release frame in which she saw the tap: 3.2 s, 6.7 s, 10.2 s at 60 frames a second.
         Assert.Equal(3, turns.Count);
@@ -50,9 +50,9 @@ public class RaceTests
         r.Tap();
         r.Press();
         r.UntilWatcher(facing: true);
-        Assert.False(Player2.isOver);
-        Assert.False(Player2.isPress);
-        Assert.Same(r.Game.Hub.soundManager!.humanDie, r.Game.Hub.soundManager.sound4!.clip);
+        Assert.False(RacePlayer.isOver);
+        Assert.False(RacePlayer.isPress);
+        Assert.Same(r.Game.Hub.sounds!.humanDie, r.Game.Hub.sounds.sound4!.clip);
         var where = r.Player.transform.position;
         r.Release();
         r.Seconds(0.25);
@@ -60,9 +60,9 @@ public class RaceTests
         Assert.False(r.PlayerAnim.GetBool("isStop1") || r.PlayerAnim.GetBool("isStop2") || r.PlayerAnim.GetBool("isStop3"));
         Assert.Equal(where, r.Player.transform.position);
         r.Seconds(2.6);
-        Assert.True(r.Game.Hub.loseManager!.gameObject.activeSelf);
+        Assert.True(r.Game.Hub.loseScreen!.gameObject.activeSelf);
         Assert.Empty(r.Game.Hub.listLevelObject);
-        Assert.Equal(RaceTemplate.CaughtReason, r.Game.Hub.loseManager.txtReason!.text);
+        Assert.Equal(RaceTemplate.CaughtReason, r.Game.Hub.loseScreen.txtReason!.text);
     }
 
     [Fact]
@@ -80,8 +80,8 @@ public class RaceTests
         Assert.False(r.Game.Hub.isTap);
         Assert.True(r.Player.effect!.activeSelf);
         r.Seconds(2.55);
-        Assert.True(r.Game.Hub.loseManager!.gameObject.activeSelf);
-        Assert.Equal(RaceTemplate.CaughtReason, r.Game.Hub.loseManager.txtReason!.text);
+        Assert.True(r.Game.Hub.loseScreen!.gameObject.activeSelf);
+        Assert.Equal(RaceTemplate.CaughtReason, r.Game.Hub.loseScreen.txtReason!.text);
     }
 
     [Fact]
@@ -179,8 +179,8 @@ public class RaceTests
         r.Step();
         Assert.True(r.PlayerAnim.GetBool("isDie"));
         r.Seconds(3);
-        Assert.True(r.Game.Hub.winManager!.gameObject.activeSelf);
-        Assert.False(r.Game.Hub.loseManager!.gameObject.activeSelf);
+        Assert.True(r.Game.Hub.winScreen!.gameObject.activeSelf);
+        Assert.False(r.Game.Hub.loseScreen!.gameObject.activeSelf);
         Assert.Equal(1, r.Game.SavedLevel);
     }
 

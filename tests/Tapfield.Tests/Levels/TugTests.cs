@@ -16,9 +16,9 @@ public class TugTests
         }
 
         public TestGame Game { get; }
-        public Pull Pull => pull ??= Game.Hub.listLevelObject[0].GetComponent<Pull>()!;
-        private Pull? pull;
-        public float Meter { get => Pull.imgFit!.fillAmount; set => Pull.imgFit!.fillAmount = value; }
+        public TugOfWar Tug => pull ??= Game.Hub.listLevelObject[0].GetComponent<TugOfWar>()!;
+        private TugOfWar? pull;
+        public float Meter { get => Tug.meterFill!.fillAmount; set => Tug.meterFill!.fillAmount = value; }
         private static readonly Vector2 Anywhere = new(540, 1400);
         public void Tap() { Game.World.Input.QueueDown(Anywhere); Game.Step(); Game.World.Input.QueueUp(Anywhere); Game.Step(); }
         public void Dispose() => Game.Dispose();
@@ -33,7 +33,7 @@ public class TugTests
         using var t = new TugGame();
         var stretch = t.Game.Hub.listLevelObject[0].GetComponent<TugRope>()!;
         var rope = stretch.rope!.transform;
-        Vector3 Gap() => (t.Pull.B!.transform.position + stretch.theirsGrip) - (t.Pull.A!.transform.position + stretch.oursGrip);
+        Vector3 Gap() => (t.Tug.B!.transform.position + stretch.theirsGrip) - (t.Tug.A!.transform.position + stretch.oursGrip);
         float length = stretch.rope.size.Y;
         if (win)
         {
@@ -48,7 +48,7 @@ public class TugTests
         Assert.Equal(ends.Length(), stretch.rope.size.Y, 3);
         Assert.Equal(Vector3.Normalize(ends).Y, rope.up.Y, 3);
         Assert.NotEqual(length, stretch.rope.size.Y);
-        var ours = t.Pull.A!.GetComponentsInChildren<Tapfield.Platform.Animation.Animator>();
+        var ours = t.Tug.A!.GetComponentsInChildren<Tapfield.Platform.Animation.Animator>();
         Assert.All(ours, a => Assert.Equal(win, a.GetBool("isWin")));
     }
 
@@ -62,8 +62,8 @@ public class TugTests
         t.Game.Step();
         float dt = 1f / 60;
         Assert.InRange(t.Meter, 0.5f + 0.8f * dt - 0.1f * dt - 1e-5f, 0.5f + 1.2f * dt - 0.1f * dt + 1e-5f);
-        Assert.False(t.Pull.isPull);
-        Assert.Equal(t.Meter, t.Pull.slide!.value);
+        Assert.False(t.Tug.isPull);
+        Assert.Equal(t.Meter, t.Tug.slide!.value);
     }
 
     [Fact]
@@ -73,16 +73,16 @@ public class TugTests
         t.Meter = 0.995f;
         t.Tap();
         Assert.Equal(1f, t.Meter);
-        Assert.True(t.Pull.isWin);
+        Assert.True(t.Tug.isWin);
         Assert.False(t.Game.Hub.isTap);
-        Assert.True(t.Pull.pointA!.activeSelf);
-        Assert.True(t.Game.Hub.soundManager!.sound3!.isPlaying);
-        float z = t.Pull.B!.transform.position.Z;
+        Assert.True(t.Tug.pointA!.activeSelf);
+        Assert.True(t.Game.Hub.sounds!.sound3!.isPlaying);
+        float z = t.Tug.B!.transform.position.Z;
         t.Game.Step(30);
-        Assert.True(t.Pull.B.transform.position.Z < z - 4);
+        Assert.True(t.Tug.B.transform.position.Z < z - 4);
         Assert.Equal(1f, t.Meter);
         t.Game.Step(100);
-        Assert.True(t.Game.Hub.winManager!.gameObject.activeSelf);
+        Assert.True(t.Game.Hub.winScreen!.gameObject.activeSelf);
     }
 
     [Fact]
@@ -96,19 +96,19 @@ public class TugTests
         t.Game.World.Input.QueueDown(new Vector2(540, 1400));
         t.Game.Step(200);
         Assert.Equal(0, losses);
-        Assert.True(t.Pull.isPull);
+        Assert.True(t.Tug.isPull);
 
         t.Game.World.Input.QueueUp(new Vector2(540, 1400));
         t.Meter = 0.25f + 0.1f / 60; // one frame's sink lands exactly on the quarter
-        float az = t.Pull.A!.transform.position.Z;
+        float az = t.Tug.A!.transform.position.Z;
         t.Game.Step(60);
-        Assert.True(t.Pull.A.transform.position.Z > az);
-        Assert.True(t.Pull.IsInvoking("WaitLose"));
+        Assert.True(t.Tug.A.transform.position.Z > az);
+        Assert.True(t.Tug.IsInvoking("WaitLose"));
         t.Game.Step(80);
         Assert.Equal(1, losses);
         Assert.Empty(t.Game.Hub.listLevelObject);
-        Assert.False(t.Pull.IsInvoking());
-        Assert.Contains("pulled off", t.Game.Hub.loseManager!.txtReason!.text);
+        Assert.False(t.Tug.IsInvoking());
+        Assert.Contains("pulled off", t.Game.Hub.loseScreen!.txtReason!.text);
     }
 
     [Fact]
@@ -118,6 +118,6 @@ public class TugTests
         t.Meter = 0.001f;
         t.Game.Step(3);
         Assert.Equal(0f, t.Meter);
-        Assert.Equal(0f, t.Pull.slide!.value);
+        Assert.Equal(0f, t.Tug.slide!.value);
     }
 }

@@ -53,9 +53,9 @@ public class AnyHourReplayTests(ITestOutputHelper output)
     {
         using var prefs = new PreferenceStore(Path.Combine(dir, "prefs.json"));
         var local = TimeZoneInfo.ConvertTime(start, zone).DateTime;
-        prefs.SetString(NotificationController.FirstLaunchKeyOf(DesktopPlatform.DefaultApplicationIdentifier, culture),
-            NotificationController.WriteFirstLaunch(local.AddDays(-3)));
-        prefs.SetInt(NotificationController.DayCounterKeyOf(DesktopPlatform.DefaultApplicationIdentifier, culture), 2);
+        prefs.SetString(ReminderPlanner.FirstLaunchKeyOf(DesktopPlatform.DefaultApplicationIdentifier, culture),
+            ReminderPlanner.WriteFirstLaunch(local.AddDays(-3)));
+        prefs.SetInt(ReminderPlanner.DayCounterKeyOf(DesktopPlatform.DefaultApplicationIdentifier, culture), 2);
     };
 
     /// <summary>The events without their times and session, one a line.</summary>

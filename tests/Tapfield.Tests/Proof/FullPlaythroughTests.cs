@@ -48,7 +48,7 @@ public class FullPlaythroughTests
             p.Until(() => p.IsActive("btnCloseAd") || p.IsActive("btn_X_ads"), 300, "a rewarded video or its loading overlay");
             p.Press(p.IsActive("btnCloseAd") ? "btnCloseAd" : "btn_X_ads");
         }
-        p.Until(() => Playthrough.Shown(p.Hub.startGameManager), 300, "the start screen after the skip");
+        p.Until(() => Playthrough.Shown(p.Hub.startScreen), 300, "the start screen after the skip");
 
         Assert.Equal([1, 2, 3, 4, 5, 6, 2, 3, 4, 5, 6], savedAfterWins);
         Assert.Equal(2, p.SavedLevel);

@@ -20,9 +20,9 @@ public sealed class ReminderRig : IDisposable
 
     public string PrefsPath => dir.File("prefs.json");
 
-    public string FirstLaunchKey => NotificationController.FirstLaunchKeyOf(AppId, CultureInfo.InvariantCulture);
+    public string FirstLaunchKey => ReminderPlanner.FirstLaunchKeyOf(AppId, CultureInfo.InvariantCulture);
 
-    public string DayCounterKey => NotificationController.DayCounterKeyOf(AppId, CultureInfo.InvariantCulture);
+    public string DayCounterKey => ReminderPlanner.DayCounterKeyOf(AppId, CultureInfo.InvariantCulture);
 
     /// <summary>What the next launch will find on disk.</summary>
     public PreferenceStore ReadPrefs() => new(PrefsPath);
@@ -45,7 +45,7 @@ public sealed class ReminderRig : IDisposable
         world.Services.Set<ILocalNotificationService>(launch.Notifications);
         launch.Controller = world.Build(() =>
         {
-            var c = world.CreateObject("NotificationController").AddComponent<NotificationController>();
+            var c = world.CreateObject("NotificationController").AddComponent<ReminderPlanner>();
             c.notificationData = table;
             c.randomRange = launch.Dice.Range;
             return c;
@@ -62,7 +62,7 @@ public sealed class ReminderRig : IDisposable
         public FakeNotifications Notifications { get; } = notifications;
         public DateTime Now { get; } = now;
         public Dice Dice { get; } = dice;
-        public NotificationController Controller { get; set; } = null!;
+        public ReminderPlanner Controller { get; set; } = null!;
 
         public IReadOnlyList<NotificationRequest> Scheduled => Notifications.Scheduled;
 

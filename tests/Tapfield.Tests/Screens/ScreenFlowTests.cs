@@ -22,10 +22,10 @@ public class ScreenFlowTests
         return (g, fake!);
     }
 
-    private static string Shown(RootManager hub) => string.Join(",", new (string, Dialog)[]
+    private static string Shown(LevelFlow hub) => string.Join(",", new (string, Dialog)[]
         {
-            ("start", hub.startGameManager!), ("inGame", hub.inGameManager!), ("win", hub.winManager!),
-            ("lose", hub.loseManager!), ("rate", hub.rateManager!),
+            ("start", hub.startScreen!), ("inGame", hub.countdown!), ("win", hub.winScreen!),
+            ("lose", hub.loseScreen!), ("rate", hub.ratePrompt!),
         }.Where(s => s.Item2.gameObject.activeInHierarchy).Select(s => s.Item1));
 
     [Fact]
@@ -34,14 +34,14 @@ public class ScreenFlowTests
         var (g, analytics) = Start();
         using var _ = g;
         Assert.Equal("start", Shown(g.Hub));
-        Assert.Equal("Tap to start", g.Hub.startGameManager!.textTap!.text);
-        Assert.True(g.Hub.startGameManager.hand!.activeSelf);
+        Assert.Equal("Tap to start", g.Hub.startScreen!.textTap!.text);
+        Assert.True(g.Hub.startScreen.hand!.activeSelf);
 
         g.Click("btnTap");
         Assert.True(g.Hub.isTap);
         // The race's watcher takes the start signal in the tap's own frame and starts turning.
         Assert.False(g.Hub.isLv1);
-        Assert.True(g.Hub.listLevelObject[0].GetComponentInChildren<Tapfield.Levels.Race.AnimManager>()!.IsInvoking("Open_Panel"));
+        Assert.True(g.Hub.listLevelObject[0].GetComponentInChildren<Tapfield.Levels.Race.Watcher>()!.IsInvoking("Open_Panel"));
         Assert.Equal("inGame", Shown(g.Hub));
         Assert.Equal(["LEVEL_START000"], analytics.Events);
 
@@ -49,9 +49,9 @@ public class ScreenFlowTests
 
         Assert.Equal(["LEVEL_START000", "LEVEL_FAIL000"], analytics.Events);
         Assert.Equal("lose,rate", Shown(g.Hub));
-        Assert.Equal(1, g.Prefs.GetInt(GameManager.RATE_KEY_INDEX));
+        Assert.Equal(1, g.Prefs.GetInt(SavedProgress.RATE_KEY_INDEX));
         Assert.Equal(0, g.SavedLevel);
-        Assert.Contains(g.Hub.soundManager!.lose!, g.Hub.soundManager.sound!.SoundingOneShots);
+        Assert.Contains(g.Hub.sounds!.lose!, g.Hub.sounds.sound!.SoundingOneShots);
         Assert.Empty(g.Hub.listLevelObject);
     }
 
@@ -65,10 +65,10 @@ public class ScreenFlowTests
 
         Assert.Equal(["LEVEL_START000", "LEVEL_WIN000"], analytics.Events);
         Assert.True(g.World.Log.Contains(LogLevel.Info, "111"));
-        Assert.Contains(g.Hub.soundManager!.win!, g.Hub.soundManager.sound!.SoundingOneShots);
+        Assert.Contains(g.Hub.sounds!.win!, g.Hub.sounds.sound!.SoundingOneShots);
         Assert.Equal("win,rate", Shown(g.Hub));
         Assert.Equal(1, g.SavedLevel);
-        Assert.Equal(1, g.Prefs.GetInt(GameManager.RATE_KEY_INDEX));
+        Assert.Equal(1, g.Prefs.GetInt(SavedProgress.RATE_KEY_INDEX));
 
         // The countdown was hidden by the result, so it never loses this level later.
         g.Step(60 * 45);
@@ -82,11 +82,11 @@ public class ScreenFlowTests
         using var __ = g;
         g.Hub.m_ActionLose!.Invoke();
         Assert.Equal("lose", Shown(g.Hub));
-        Assert.Equal(0, g.Prefs.GetInt(GameManager.RATE_KEY_INDEX));
+        Assert.Equal(0, g.Prefs.GetInt(SavedProgress.RATE_KEY_INDEX));
 
-        g.Prefs.SetInt(GameManager.LEVEL_KEY_INDEX, 0);
+        g.Prefs.SetInt(SavedProgress.LEVEL_KEY_INDEX, 0);
         g.Hub.m_ActionLose.Invoke();
-        g.Hub.rateManager!.Hide();
+        g.Hub.ratePrompt!.Hide();
         g.Hub.m_ActionLose.Invoke();
         Assert.Equal("lose", Shown(g.Hub));
     }
@@ -105,15 +105,15 @@ public class ScreenFlowTests
     {
         var (g, analytics) = Start(savedLevel: level);
         using var _ = g;
-        var panel = g.Hub.startGameManager!;
+        var panel = g.Hub.startScreen!;
         Assert.Equal("Tap to start", panel.textTap!.text);
         Assert.True(panel.hand!.activeSelf);
         Assert.Contains(rule, panel.textRule!.text);
 
         int saved = g.SavedLevel;
         g.Click("btnTap");
-        Assert.Equal(panel.textRule.text, g.Hub.inGameManager!.txtRule!.text);
-        var channel = g.Hub.soundManager!.sound2!;
+        Assert.Equal(panel.textRule.text, g.Hub.countdown!.txtRule!.text);
+        var channel = g.Hub.sounds!.sound2!;
         Assert.Equal(loop, channel.isPlaying ? channel.clip!.Name : null);
         Assert.Equal($"LEVEL_START{saved:000}", Assert.Single(analytics.Events));
     }
@@ -123,10 +123,10 @@ public class ScreenFlowTests
     {
         var (g, _) = Start(savedLevel: 3);
         using var __ = g;
-        var panel = g.Hub.startGameManager!;
+        var panel = g.Hub.startScreen!;
         panel.hand!.SetActive(false);
         panel.textTap!.text = "stale";
-        g.Prefs.SetInt(GameManager.LEVEL_KEY_INDEX, 4);
+        g.Prefs.SetInt(SavedProgress.LEVEL_KEY_INDEX, 4);
         panel.Hide();
         panel.Show();
         Assert.Equal("Tap to start", panel.textTap.text);
@@ -140,7 +140,7 @@ public class ScreenFlowTests
         var (g, _) = Start();
         using var __ = g;
         g.Hub.isTap = true;
-        g.Hub.startGameManager!.Show();
+        g.Hub.startScreen!.Show();
         Assert.True(g.Hub.isTap);
     }
 
@@ -149,7 +149,7 @@ public class ScreenFlowTests
     {
         var (g, _) = Start(savedLevel: 1);
         using var __ = g;
-        var countdown = g.Hub.inGameManager!;
+        var countdown = g.Hub.countdown!;
         var labels = new List<string>();
         int lostAt = -1;
         g.Hub.m_ActionLose += () => lostAt = g.World.frameCount;
@@ -165,13 +165,13 @@ public class ScreenFlowTests
         // Always two digits: "00:09", never "00:9".
         Assert.Equal(Enumerable.Range(0, 40).Reverse().Select(s => $"00:{s:00}"), distinct.SkipWhile(l => l == "00:40"));
         Assert.InRange(labels.Count(l => l == "00:00"), 118, 122);
-        Assert.Equal("Time's up!\nFinish within 40 seconds.", g.Hub.loseManager!.txtReason!.text);
+        Assert.Equal("Time's up!\nFinish within 40 seconds.", g.Hub.loseScreen!.txtReason!.text);
         Assert.InRange((lostAt - shownAt) / 60.0, 40.9, 41.1);
 
         // A retry shows the countdown again from a fresh 40 seconds.
-        g.Hub.loseManager!.Hide();
+        g.Hub.loseScreen!.Hide();
         g.Hub.resetLevel(1);
-        g.Hub.startGameManager!.Show();
+        g.Hub.startScreen!.Show();
         g.Click("btnTap");
         Assert.False(countdown.isLose);
         Assert.Equal("00:39", countdown.txt!.text);
@@ -182,17 +182,17 @@ public class ScreenFlowTests
     public void Loading_ends_in_the_frame_the_bar_reaches_full()
     {
         using var g = new TestGame();
-        var loading = g.World.FindAll<LoadingMana>().Single();
+        var loading = g.World.FindAll<LoadingScreen>().Single();
         int frames = 0;
         while (loading.gameObject.activeSelf && frames < 600)
         {
-            Assert.False(RootManager.Instance?.startGameManager?.gameObject.activeSelf ?? false);
+            Assert.False(LevelFlow.Instance?.startScreen?.gameObject.activeSelf ?? false);
             g.Step();
             frames++;
         }
         Assert.Equal(1f, loading.imgFill!.fillAmount);
         Assert.True(loading.currentTime >= loading.timeLoad);
-        Assert.True(RootManager.Instance!.startGameManager!.gameObject.activeSelf);
+        Assert.True(LevelFlow.Instance!.startScreen!.gameObject.activeSelf);
         // One frame earlier the bar was short of full.
         Assert.True(loading.currentTime - loading.speed * (1f / 60f) < loading.timeLoad);
         Assert.InRange(frames / 60.0, 0.5, 3.0);
@@ -203,7 +203,7 @@ public class ScreenFlowTests
     {
         var (g, analytics) = Start();
         using var _ = g;
-        HandleAnalytics.Instance!.gameObject.Destroy();
+        GameAnalytics.Instance!.gameObject.Destroy();
         g.Step();
         g.Click("btnTap");
         g.Hub.m_ActionWin!.Invoke();
@@ -225,13 +225,13 @@ public class ScreenFlowTests
             w.Services.Set<IAppPlatform>(new FakePlatform(android: android));
         });
         g.UntilStartScreen();
-        g.Hub.rateManager!.Show();
+        g.Hub.ratePrompt!.Show();
         g.Click("btnRate");
         Assert.Equal([url], opener.Opened);
-        Assert.True(g.Hub.rateManager.gameObject.activeSelf);
+        Assert.True(g.Hub.ratePrompt.gameObject.activeSelf);
 
         g.Click("btnRateClose");
-        Assert.False(g.Hub.rateManager.gameObject.activeSelf);
+        Assert.False(g.Hub.ratePrompt.gameObject.activeSelf);
     }
 
     [Theory]
@@ -247,7 +247,7 @@ public class ScreenFlowTests
             w.Services.Set<IAppPlatform>(new FakePlatform(id));
         });
         g.UntilStartScreen();
-        g.Hub.rateManager!.RateButton();
+        g.Hub.ratePrompt!.RateButton();
         Assert.Empty(opener.Opened);
         Assert.True(g.World.Log.Contains(LogLevel.Error, "package identifier"));
     }
@@ -266,14 +266,14 @@ public class ScreenFlowTests
             w.Services.Set<IAppPlatform>(new FakePlatform(id));
         });
         g.UntilStartScreen();
-        var rate = g.Hub.rateManager!;
+        var rate = g.Hub.ratePrompt!;
         rate.Show();
         g.Click("btnRate");
         Assert.Equal(refused ? 0 : 1, opener.Opened.Count);
         Assert.Contains("No store page", rate.txtNotice!.text);
         Assert.False(rate.btnRate!.activeSelf);
 
-        g.Step((int)(RateManager.NoticeSeconds * 60) - 3);
+        g.Step((int)(RatePrompt.NoticeSeconds * 60) - 3);
         Assert.True(rate.gameObject.activeSelf);
         g.Step(6);
         Assert.False(rate.gameObject.activeSelf);
@@ -300,9 +300,9 @@ public class ScreenFlowTests
 
         Escape();
         Assert.Equal("start", Shown(g.Hub));
-        g.Hub.rateManager!.Show();
+        g.Hub.ratePrompt!.Show();
         Escape();
-        Assert.False(g.Hub.rateManager.gameObject.activeSelf);
+        Assert.False(g.Hub.ratePrompt.gameObject.activeSelf);
         Assert.Equal("start", Shown(g.Hub));
     }
 }

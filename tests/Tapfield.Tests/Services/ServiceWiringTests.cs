@@ -27,7 +27,7 @@ public class ServiceWiringTests
         Assert.False(platform.IsAndroid);
 
         // Offline: the device says no network, so the probe never tries a server.
-        Assert.False(UtilGame.IsConnectionNetwork(world));
+        Assert.False(NetworkStatus.IsConnectionNetwork(world));
         ProbeResult? result = null;
         world.Services.Require<IReachabilityProbe>().Check(r => result = r);
         world.Step();

@@ -35,7 +35,7 @@ public static class FuzzRun
                 });
             });
             var prefs = host.Session.Prefs;
-            int saved = prefs.GetInt(GameManager.LEVEL_KEY_INDEX);
+            int saved = prefs.GetInt(SavedProgress.LEVEL_KEY_INDEX);
             bool started = false, inResult = false;
             int tail = 120;
             while (tail > 0)
@@ -45,8 +45,8 @@ public static class FuzzRun
                 int frame = host.World.frameCount;
                 if (errors.Count > 0) return $"frame {frame}: {errors[0]}";
 
-                var hub = RootManager.Instance!;
-                bool start = Shown(hub.startGameManager), inGame = Shown(hub.inGameManager), win = Shown(hub.winManager), lose = Shown(hub.loseManager);
+                var hub = LevelFlow.Instance!;
+                bool start = Shown(hub.startScreen), inGame = Shown(hub.countdown), win = Shown(hub.winScreen), lose = Shown(hub.loseScreen);
                 started |= start;
                 int shown = (start ? 1 : 0) + (inGame ? 1 : 0) + (win ? 1 : 0) + (lose ? 1 : 0);
                 if (started && shown != 1)
@@ -61,7 +61,7 @@ public static class FuzzRun
                 }
                 inResult = result;
 
-                int now = prefs.GetInt(GameManager.LEVEL_KEY_INDEX);
+                int now = prefs.GetInt(SavedProgress.LEVEL_KEY_INDEX);
                 if (now != saved && now - saved is not (1 or -5))
                     return $"frame {frame}: saved level went from {saved} to {now}";
                 saved = now;

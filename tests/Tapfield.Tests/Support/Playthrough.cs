@@ -43,7 +43,7 @@ public sealed class Playthrough : IDisposable
 
     public TempDir Data { get; } = new();
     public TestGame Game { get; }
-    public RootManager Hub => Game.Hub;
+    public LevelFlow Hub => Game.Hub;
     public int SavedLevel => Game.SavedLevel;
 
     /// <summary>Level-object counts seen on the first frame of each result screen.</summary>
@@ -55,7 +55,7 @@ public sealed class Playthrough : IDisposable
     {
         script?.Feed(Game.World, Game.Host.Session.Keys);
         Game.Step();
-        bool result = Shown(Hub.winManager) || Shown(Hub.loseManager);
+        bool result = Shown(Hub.winScreen) || Shown(Hub.loseScreen);
         if (result && !resultShown) LevelObjectsAtResults.Add(Hub.listLevelObject.Count);
         resultShown = result;
     }
@@ -112,16 +112,16 @@ public sealed class Playthrough : IDisposable
             if (i > 1800) throw new TimeoutException($"The start screen did not come up clear (frame {Game.World.frameCount}).");
             // The executable's welcome advert may stand in front of the first start screen.
             if (AsExecutable && IsActive(CloseControl)) Press(CloseControl);
-            if (Shown(Hub.startGameManager) && !IsActive(CloseControl) && !Shown(Hub.rateManager)) break;
+            if (Shown(Hub.startScreen) && !IsActive(CloseControl) && !Shown(Hub.ratePrompt)) break;
             Step();
         }
         Step(30);
         Play(text);
-        Until(() => Shown(Hub.winManager) || Shown(Hub.loseManager), maxFrames, "a level result");
+        Until(() => Shown(Hub.winScreen) || Shown(Hub.loseScreen), maxFrames, "a level result");
         script = null;
         // A finger still held from the level lets go, so it cannot press the result screen.
         if (Game.World.Input.IsHeld) { Up(Game.World.Input.mousePosition); Step(); }
-        return Shown(Hub.winManager) ? "win" : "lose";
+        return Shown(Hub.winScreen) ? "win" : "lose";
     }
 
     public void Step(int frames)

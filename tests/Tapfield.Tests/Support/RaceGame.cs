@@ -17,10 +17,10 @@ public sealed class RaceGame : IDisposable
     public TestGame Game { get; }
     public World World => Game.World;
     public SceneObject Level => Game.Hub.listLevelObject[0];
-    public Player2 Player => Level.GetComponentInChildren<Player2>()!;
-    public AnimManager Watcher => Level.GetComponentInChildren<AnimManager>()!;
-    public List<AI> Runners => Level.GetComponentsInChildren<AI>(includeInactive: true);
-    public AI Runner(int id) => Runners.Single(r => r.id == id);
+    public RacePlayer Player => Level.GetComponentInChildren<RacePlayer>()!;
+    public Watcher Watcher => Level.GetComponentInChildren<Watcher>()!;
+    public List<RaceRunner> Runners => Level.GetComponentsInChildren<RaceRunner>(includeInactive: true);
+    public RaceRunner Runner(int id) => Runners.Single(r => r.id == id);
     public Animator PlayerAnim => Player.anim!;
 
     /// <summary>Taps the start screen; the watcher's cycle starts in the frame of the release.</summary>
@@ -42,7 +42,7 @@ public sealed class RaceGame : IDisposable
         for (int i = 1; i <= maxFrames; i++)
         {
             Step();
-            if (AnimManager.isBack != facing) return i;
+            if (Watcher.isBack != facing) return i;
         }
         throw new TimeoutException("The watcher did not turn.");
     }

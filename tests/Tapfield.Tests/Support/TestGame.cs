@@ -26,7 +26,7 @@ public sealed class TestGame : IDisposable
         if (savedLevel is { } level)
         {
             using var prefs = new PreferenceStore(Path.Combine(dataDir, "prefs.json"));
-            prefs.SetInt(GameManager.LEVEL_KEY_INDEX, level);
+            prefs.SetInt(SavedProgress.LEVEL_KEY_INDEX, level);
         }
         var opts = new GameOptions { DataDir = dataDir, Seed = seed, Headless = true };
         Host = new HeadlessHost(options?.Invoke(opts) ?? opts, new TapfieldGame(), w =>
@@ -47,8 +47,8 @@ public sealed class TestGame : IDisposable
     public string DataDir { get; }
     public World World => Host.World;
     public PreferenceStore Prefs => Host.Session.Prefs;
-    public RootManager Hub => RootManager.Instance!;
-    public int SavedLevel => Prefs.GetInt(GameManager.LEVEL_KEY_INDEX);
+    public LevelFlow Hub => LevelFlow.Instance!;
+    public int SavedLevel => Prefs.GetInt(SavedProgress.LEVEL_KEY_INDEX);
 
     public void Step(int frames = 1) => Host.Step(frames);
 
@@ -57,7 +57,7 @@ public sealed class TestGame : IDisposable
     {
         for (int i = 0; i < maxFrames; i++)
         {
-            if (RootManager.Instance?.startGameManager?.gameObject.activeInHierarchy == true) return;
+            if (LevelFlow.Instance?.startScreen?.gameObject.activeInHierarchy == true) return;
             Step();
         }
         throw new TimeoutException("The start screen did not come up.");

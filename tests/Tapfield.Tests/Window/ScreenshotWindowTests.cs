@@ -187,7 +187,7 @@ public class ScreenshotWindowTests(ITestOutputHelper output)
         var game = new GameProcess(display.Name);
         using (var prefs = new PreferenceStore(game.Data.File("prefs.json")))
         {
-            if (level is { } l) prefs.SetInt(GameManager.LEVEL_KEY_INDEX, l);
+            if (level is { } l) prefs.SetInt(SavedProgress.LEVEL_KEY_INDEX, l);
             if (reminders) PlanReminders(game, prefs);
         }
         int frames = InputScript.Parse(script).Max(e => e.Frame) + 5;
@@ -205,8 +205,8 @@ public class ScreenshotWindowTests(ITestOutputHelper output)
     private static void PlanReminders(GameProcess game, PreferenceStore prefs)
     {
         var start = DateTime.Parse(ClockStart, CultureInfo.InvariantCulture);
-        prefs.SetString(NotificationController.FirstLaunchKeyOf(DesktopPlatform.DefaultApplicationIdentifier, CultureInfo.CurrentCulture),
-            NotificationController.WriteFirstLaunch(start));
+        prefs.SetString(ReminderPlanner.FirstLaunchKeyOf(DesktopPlatform.DefaultApplicationIdentifier, CultureInfo.CurrentCulture),
+            ReminderPlanner.WriteFirstLaunch(start));
         var due = new DateTimeOffset(start, TimeZoneInfo.Local.GetUtcOffset(start)).UtcDateTime.AddSeconds(14);
         var list = string.Join(",", Enumerable.Range(0, 4).Select(k =>
             $$"""{"id": {{9001 + k}}, "due": "{{due.AddSeconds(k).ToString("o", CultureInfo.InvariantCulture)}}", "title": "Tapfield", "message": "A fresh level is waiting for you."}"""));

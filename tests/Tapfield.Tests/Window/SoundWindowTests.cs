@@ -42,7 +42,7 @@ public class SoundWindowTests(ITestOutputHelper output)
         using (server)
         using (var game = new GameProcess())
         {
-            using (var prefs = new PreferenceStore(game.Data.File("prefs.json"))) prefs.SetInt(GameManager.LEVEL_KEY_INDEX, 1);
+            using (var prefs = new PreferenceStore(game.Data.File("prefs.json"))) prefs.SetInt(SavedProgress.LEVEL_KEY_INDEX, 1);
             File.WriteAllText(game.Data.File("play.txt"), FixedSteps.Add(CarveCandy, Frames));
             game.ExtraEnvironment["PULSE_SERVER"] = server.Server;
 

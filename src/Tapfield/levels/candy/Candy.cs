@@ -13,7 +13,7 @@ namespace Tapfield.Levels.Candy;
 /// </summary>
 public abstract class Candy : Component
 {
-    public SceneObject? kim;
+    public SceneObject? needle;
     public Animation? anim;
     public Animator? animTor;
 
@@ -29,7 +29,7 @@ public abstract class Candy : Component
 
     private AnimationState Clip => anim![ClipName];
 
-    private static RootManager Hub => RootManager.Instance!;
+    private static LevelFlow Hub => LevelFlow.Instance!;
 
     protected override void OnEnable()
     {
@@ -56,8 +56,8 @@ public abstract class Candy : Component
     {
         var hub = Hub;
         if (!hub.isTap) return;
-        hub.soundManager!.PlaySoundRun(hub.soundManager.tachkeo, true);
-        kim!.SetActive(true);
+        hub.sounds!.PlaySoundRun(hub.sounds.carving, true);
+        needle!.SetActive(true);
         Clip.speed = 1;
         CarvingEffect!.SetActive(true);
     }
@@ -72,7 +72,7 @@ public abstract class Candy : Component
             animTor!.enabled = true;
             Invoke(nameof(WaitWin), 2f);
             slider!.value = 1;
-            hub.soundManager!.PlaySoundRun(hub.soundManager.tachkeo, false);
+            hub.sounds!.PlaySoundRun(hub.sounds.carving, false);
             hub.isTap = false;
         }
         else slider!.value = Clip.normalizedTime;
@@ -82,7 +82,7 @@ public abstract class Candy : Component
     {
         var hub = Hub;
         if (!hub.isTap) return;
-        hub.soundManager!.PlaySoundRun(hub.soundManager.tachkeo, false);
+        hub.sounds!.PlaySoundRun(hub.sounds.carving, false);
         CarvingEffect!.SetActive(false);
         Clip.speed = 0;
     }
@@ -94,7 +94,7 @@ public abstract class Candy : Component
     private void End(bool win)
     {
         var hub = Hub;
-        var sound = hub.soundManager!;
+        var sound = hub.sounds!;
         sound.PlaySoundRun(sound.run, false);
         sound.PlaySoundRun(sound.shooting, false);
         hub.EndLevel(win);

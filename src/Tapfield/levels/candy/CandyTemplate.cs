@@ -42,13 +42,13 @@ public static class CandyTemplate
 
         var (canvasObj, slider) = BuildCanvas(world, root);
 
-        var picker = root.AddComponent<ActiveTachKeo>();
-        picker.keo =
+        var picker = root.AddComponent<CandyPicker>();
+        picker.candies =
         [
-            BuildCandy<KeoTron>(world, root, "KeoTron", "KimTron", CandyShapes.Circle(), 6f, slider, canvasObj, (c, win, carve) => { c.effect = win; c.effect1 = carve; }),
-            BuildCandy<KeoTamGiac>(world, root, "KeoTamGiac", "KimTamGiac", CandyShapes.Triangle(), 7f, slider, canvasObj, (c, win, carve) => { c.effectWin = win; c.effect = carve; }),
-            BuildCandy<KeoNgoiSao>(world, root, "KeoNgoiSao", "KimNgoiSao", CandyShapes.Star(), 9f, slider, canvasObj, (c, win, carve) => { c.effectWin = win; c.effect = carve; }),
-            BuildCandy<CaiO>(world, root, "CaiO", "KimO", CandyShapes.Umbrella(), 10f, slider, canvasObj, (c, win, carve) => { c.effectWin = win; c.effect = carve; }),
+            BuildCandy<CircleCandy>(world, root, "KeoTron", "KimTron", CandyShapes.Circle(), 6f, slider, canvasObj, (c, win, carve) => { c.effect = win; c.effect1 = carve; }),
+            BuildCandy<TriangleCandy>(world, root, "KeoTamGiac", "KimTamGiac", CandyShapes.Triangle(), 7f, slider, canvasObj, (c, win, carve) => { c.effectWin = win; c.effect = carve; }),
+            BuildCandy<StarCandy>(world, root, "KeoNgoiSao", "KimNgoiSao", CandyShapes.Star(), 9f, slider, canvasObj, (c, win, carve) => { c.effectWin = win; c.effect = carve; }),
+            BuildCandy<UmbrellaCandy>(world, root, "CaiO", "KimO", CandyShapes.Umbrella(), 10f, slider, canvasObj, (c, win, carve) => { c.effectWin = win; c.effect = carve; }),
         ];
         return root;
     }
@@ -123,7 +123,7 @@ public static class CandyTemplate
         win.GetComponent<ParticleSystem>()!.speed = 5;
 
         var c = candy.AddComponent<T>();
-        c.kim = kim;
+        c.needle = kim;
         c.anim = anim;
         c.animTor = animTor;
         c.slider = slider;

@@ -16,7 +16,7 @@ namespace Tapfield.Levels.Duel;
 /// by the player's radius, cut into rectangles on the grid of their edges. The player walks at 4 units/s,
 /// so the gate, full width at z 34, is about 9 s away. The win: touching the gate (tag "Box") plays the
 /// win pose, and when that pose has played (1.5 s, <see cref="WinPoseEvent"/>) it sets
-/// <see cref="CheckBox.isWin"/>, so the win sequence runs from the strike zone's next frame.
+/// <see cref="StrikeZone.isWin"/>, so the win sequence runs from the strike zone's next frame.
 /// </summary>
 public static class DuelTemplate
 {
@@ -77,7 +77,7 @@ public static class DuelTemplate
         var zoneBox = zone.AddComponent<BoxCollider>();
         zoneBox.isTrigger = true;
         zoneBox.size = new Vector3(1.6f, 1.4f, 1.2f);
-        zone.AddComponent<CheckBox>().playerAnimator = anim;
+        zone.AddComponent<StrikeZone>().playerAnimator = anim;
 
         var cam = world.CreateObject("Camera", root);
         cam.transform.position = player.transform.position + new Vector3(0, 9f, -9f);
@@ -87,11 +87,11 @@ public static class DuelTemplate
         camera.fieldOfView = 62;
         cam.AddComponent<CameraFollow>().target = player;
 
-        var move = player.AddComponent<MovePlay>();
+        var move = player.AddComponent<DuelWalker>();
         move.playerNavAgent = agent;
         move.playerAnimator = anim;
         move.playerCamera = camera;
-        var hero = player.AddComponent<Player5>();
+        var hero = player.AddComponent<GateReaction>();
         hero.anim = anim;
         hero.agent = agent;
         player.AddComponent<WinPoseEvent>().anim = anim;
@@ -190,7 +190,7 @@ public static class DuelTemplate
         burst.speed = 3.5f;
         effect.SetActive(false);
 
-        var ai = enemy.AddComponent<AI_ChemNhau>();
+        var ai = enemy.AddComponent<DuelEnemy>();
         ai.lookRadius = EnemyLookRadius;
         ai.player = player;
         ai.playerAnimator = enemy.GetComponent<Animator>();

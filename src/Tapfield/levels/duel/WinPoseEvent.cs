@@ -21,5 +21,5 @@ public sealed class WinPoseEvent : Component
         Invoke(nameof(ClipEnded), ClipLength);
     }
 
-    public void ClipEnded() => CheckBox.isWin = true;
+    public void ClipEnded() => StrikeZone.isWin = true;
 }

@@ -49,7 +49,7 @@ public static class GlassTemplate
         rb.useGravity = false;
         rb.freezeRotation = true;
 
-        var jump = player.AddComponent<Jump>();
+        var jump = player.AddComponent<GlassJumper>();
         jump.anim = player.GetComponent<Animator>();
         jump.rb = rb;
         jump.point = Marker(world, player);
@@ -85,7 +85,7 @@ public static class GlassTemplate
         }
     }
 
-    private static void BuildRow(World world, SceneObject root, Jump jump, int row)
+    private static void BuildRow(World world, SceneObject root, GlassJumper jump, int row)
     {
         float z = RowSpacing * row;
         var left = Panel(world, root, $"GlassL{row}", new Vector3(-PanelHalfGap, BridgeY, z), LeftBreaks(row));
@@ -170,7 +170,7 @@ public static class GlassTemplate
         return point;
     }
 
-    private static SceneObject BuildCanvas(World world, SceneObject root, Jump jump)
+    private static SceneObject BuildCanvas(World world, SceneObject root, GlassJumper jump)
     {
         var canvasObj = LevelCanvas(world, root);
         var round = new Sprite("round", SpriteShape.Circle, Color.white);

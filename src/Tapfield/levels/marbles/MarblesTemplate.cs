@@ -52,7 +52,7 @@ public static class MarblesTemplate
 
         var group = world.CreateObject("bi", root);
         var marbles = new SceneObject[5];
-        var components = new BanBi[5];
+        var components = new MarbleShooter[5];
         for (int k = 0; k < 5; k++)
         {
             var m = Shape(world, group, $"Marble{k + 1}", ShapeKind.Sphere, new Vector3(2 * Radius), MarbleColours[k]);
@@ -63,19 +63,19 @@ public static class MarblesTemplate
             var rb = m.AddComponent<Rigidbody>();
             rb.useGravity = false;
             rb.drag = 0.8f;
-            var b = m.AddComponent<BanBi>();
+            var b = m.AddComponent<MarbleShooter>();
             b.rb = rb;
             b.speed = Speed;
             b.imgFill = gauge;
-            b.imgBi = icons;
-            b.Bi = marbles;
+            b.marbleIcons = icons;
+            b.marbles = marbles;
             switch (k)
             {
-                case 0: b.isB1 = true; break;
-                case 1: b.isB2 = true; break;
-                case 2: b.isB3 = true; break;
-                case 3: b.isB4 = true; break;
-                default: b.isB5 = true; break;
+                case 0: b.isMarble1 = true; break;
+                case 1: b.isMarble2 = true; break;
+                case 2: b.isMarble3 = true; break;
+                case 3: b.isMarble4 = true; break;
+                default: b.isMarble5 = true; break;
             }
             if (k > 0) m.SetActive(false);
             marbles[k] = m;
@@ -83,8 +83,8 @@ public static class MarblesTemplate
         }
         group.SetActive(false);
 
-        var manager = root.AddComponent<BiManager>();
-        manager.bi = group;
+        var manager = root.AddComponent<MarbleRound>();
+        manager.marbleGroup = group;
         manager.canvas = canvas;
         manager.marbles = components;
         manager.txtStatus = status;
@@ -113,8 +113,8 @@ public static class MarblesTemplate
             Color.FromHex(0x2B2F4A), "power", Color.FromHex(0xFF6B35), 0);
         fill.gameObject.SetActive(false);
 
-        var status = Hint(world, canvasObj, new Vector2(0.5f, 0), new Vector2(0, 570), new Vector2(1000, 80), BiManager.ReadyLine, 50);
-        var tally = Hint(world, canvasObj, new Vector2(0.5f, 0), new Vector2(0, 645), new Vector2(1000, 80), BiManager.CountLine(0), 50);
+        var status = Hint(world, canvasObj, new Vector2(0.5f, 0), new Vector2(0, 570), new Vector2(1000, 80), MarbleRound.ReadyLine, 50);
+        var tally = Hint(world, canvasObj, new Vector2(0.5f, 0), new Vector2(0, 645), new Vector2(1000, 80), MarbleRound.CountLine(0), 50);
         tally.gameObject.name = "ZoneCount";
         tally.color = Color.FromHex(0xFFE3EE);
         canvasObj.SetActive(false);

@@ -54,20 +54,20 @@ public static class RaceTemplate
         var doll = Figure.Doll(world, watcher, "Doll");
         doll.transform.localPosition = new Vector3(0, 0.6f, 0);
 
-        var manager = watcher.AddComponent<AnimManager>();
+        var manager = watcher.AddComponent<Watcher>();
         manager.animGirl = doll.GetComponent<Animator>();
         manager.eventParam = Figure.DollFacingParameter;
         manager.animPlayer = playerAnim;
         manager.effect = effect;
         manager.effectGun1 = Gun(world, root, "effectGun1", new Vector3(-7, 0, WatcherZ - 2));
         manager.effectGun2 = Gun(world, root, "effectGun2", new Vector3(7, 0, WatcherZ - 2));
-        manager.lazer = LaserBeams(world, root);
+        manager.laser = LaserBeams(world, root);
         manager.point = Marker(world, player);
-        player.GetComponent<Player2>()!.effect = effect;
+        player.GetComponent<RacePlayer>()!.effect = effect;
 
         BuildRunners(world, root);
 
-        var spawner = world.CreateObject("SpawnTien", root).AddComponent<SpawnTien>();
+        var spawner = world.CreateObject("SpawnTien", root).AddComponent<CoinSpawner>();
         spawner.effectDie = CoinBurst;
 
         var cam = world.CreateObject("Camera", root);
@@ -132,7 +132,7 @@ public static class RaceTemplate
         var style = new FigureStyle(PlayerShirt, PlayerPants, Color.FromHex(0xF2C9A0), Color.FromHex(0x2B2118)) { number = "1" };
         var player = Figure.Person(world, root, "Player", style);
         player.transform.position = new Vector3(0, 0, 0);
-        var p = player.AddComponent<Player2>();
+        var p = player.AddComponent<RacePlayer>();
         p.anim = player.GetComponent<Animator>();
         p.minY = -20;
         p.maxY = 20;
@@ -160,7 +160,7 @@ public static class RaceTemplate
             };
             var runner = Figure.Person(world, root, $"Runner{id}", style);
             runner.transform.position = new Vector3(x, 0, z);
-            var ai = runner.AddComponent<AI>();
+            var ai = runner.AddComponent<RaceRunner>();
             ai.anim = runner.GetComponent<Animator>();
             ai.speed = RunnerSpeed;
             ai.id = id;

@@ -11,7 +11,7 @@ namespace Tapfield.Levels.Tug;
 /// </summary>
 public sealed class TugRope : Component
 {
-    public Pull? pull;
+    public TugOfWar? pull;
     public SceneObject? ours;
     public SceneObject? theirs;
     public ShapeRenderer? rope;

@@ -57,8 +57,8 @@ public static class TugTemplate
         pointA.SetActive(false);
 
         var (canvas, meter, slider) = BuildCanvas(world, root);
-        var pull = root.AddComponent<Pull>();
-        pull.imgFit = meter;
+        var pull = root.AddComponent<TugOfWar>();
+        pull.meterFill = meter;
         pull.A = a;
         pull.B = b;
         pull.pointA = pointA;

@@ -1,0 +1,83 @@
+using System.Globalization;
+using Tapfield.Platform.Core;
+using Tapfield.Platform.Services;
+
+namespace Tapfield.Analytics;
+
+/// <summary>The game's one door to analytics: survives scene changes, turns collection on once the service is ready.</summary>
+public sealed class GameAnalytics : Component
+{
+    public const string INTERSTITIAL_ADS = "INTERSTITIAL_ADS_SHOW";
+    public const string REWARD_ADS = "REWARD_ADS_SHOW";
+    public const string LEVEL_PLAY = "LEVEL_START";
+    public const string LEVEL_WIN = "LEVEL_WIN";
+    public const string LEVEL_FAIL = "LEVEL_FAIL";
+
+    static GameAnalytics() => InstanceSlots.Register(static () => Instance = null);
+
+    public static GameAnalytics? Instance { get; private set; }
+
+    public bool isShowAoa;
+    public DependencyStatus dependencyStatus = DependencyStatus.UnavailableOther;
+
+    private IAnalyticsService Analytics => World.Services.Require<IAnalyticsService>();
+
+    protected override void Awake()
+    {
+        if (Instance == null)
+        {
+            World.MarkPersistent(gameObject);
+            Instance = this;
+        }
+        else if (!ReferenceEquals(Instance, this))
+        {
+            gameObject.Destroy();
+        }
+    }
+
+    protected override void Start()
+    {
+        var analytics = Analytics;
+        analytics.CheckAndFixDependencies(status =>
+        {
+            dependencyStatus = status;
+            Debug.Log("Analytics status: " + status);
+            if (status == DependencyStatus.Available)
+            {
+                InitializeAnalytics();
+            }
+            else
+            {
+                string? reason = analytics.LastDependencyReason;
+                Debug.LogError("Could not resolve all analytics dependencies: " + status + (reason is null ? "" : " (" + reason + ")"));
+            }
+        });
+    }
+
+    public void InitializeAnalytics()
+    {
+        Analytics.SetAnalyticsCollectionEnabled(true);
+        Analytics.SetUserProperty(IAnalyticsService.UserPropertySignUpMethod, "Google");
+    }
+
+    // Events go to the service whatever the check said; it decides what it can do with them.
+    public void LogEventWithString(string eventName) => Analytics.LogEvent(eventName);
+
+    public void LogEventWithFloat(string eventName, string parameterName, float value) =>
+        Analytics.LogEvent(eventName, parameterName, value);
+
+    public void LogCurrentScreen(string nameScreen, string screenClass) => Analytics.SetCurrentScreen(nameScreen, screenClass);
+
+    public void LogLevelStart(int level) =>
+        Analytics.LogEvent(IAnalyticsService.EventLevelStart, [(IAnalyticsService.ParameterLevel, (object)level)]);
+
+    public void LogLevelEnd(int level) =>
+        Analytics.LogEvent(IAnalyticsService.EventLevelUp, [(IAnalyticsService.ParameterLevel, (object)level)]);
+
+    /// <summary>
+    /// The prefix and the level with at least three digits: 7 → "LEVEL_START007", 1234 → "LEVEL_START1234".
+    /// A negative level keeps its sign ahead of the padded digits: -5 → "LEVEL_START-005".
+    /// </summary>
+    public static string LevelEventName(string prefix, int level) =>
+        prefix + level.ToString("D3", CultureInfo.InvariantCulture);
+}

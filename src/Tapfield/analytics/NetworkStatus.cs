@@ -1,0 +1,10 @@
+using Tapfield.Platform.Core;
+using Tapfield.Platform.Services;
+
+namespace Tapfield.Analytics;
+
+public static class NetworkStatus
+{
+    /// <summary>What the device says about its network; no connection is attempted.</summary>
+    public static bool IsConnectionNetwork(World world) => world.Services.Require<IReachability>().IsInternetReachable;
+}

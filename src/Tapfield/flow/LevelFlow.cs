@@ -1,0 +1,108 @@
+using Tapfield.Platform.Core;
+using Tapfield.Screens;
+
+namespace Tapfield.Flow;
+
+/// <summary>
+/// The hub every component reaches: screens, sound, the level spawner, the level-object list, the
+/// flags that couple the start screen to the running level, and the win and lose broadcasts.
+/// </summary>
+public sealed class LevelFlow : Singleton<LevelFlow>
+{
+    public WinScreen? winScreen;
+    public LoseScreen? loseScreen;
+    public LevelCountdown? countdown;
+    public StartScreen? startScreen;
+    public SoundChannels? sounds;
+    public RatePrompt? ratePrompt;
+    public bool isTestNotifile;
+    public bool isTap;
+    public bool isLv1;
+    public Action? m_ActionLose;
+    public Action? m_ActionWin;
+    public LevelSpawner? spawner;
+    public List<SceneObject> listLevelObject = [];
+    public bool isShowAds;
+
+    /// <summary>Why the last level was lost, in the player's words; the lose card shows it.</summary>
+    public string loseReason = "";
+
+    protected override void Start() => startGame();
+
+    /// <summary>Starts the game at the saved level and redraws the strip.</summary>
+    public void startGame()
+    {
+        var gm = SavedProgress.Instance!;
+        int level = gm.GetValueLevel_Play(SavedProgress.LEVEL_KEY_INDEX);
+        // Only a hand-edited file holds a negative index: start such a player on the first level
+        // (in two steps through -1, so even the lowest integer cannot overflow).
+        if (level < 0)
+        {
+            gm.ReportUnusable(SavedProgress.LEVEL_KEY_INDEX, $"is {level}, below the first level; starting from level 1");
+            gm.SetValueLevel_Play(SavedProgress.LEVEL_KEY_INDEX, -(level + 1));
+            gm.SetValueLevel_Play(SavedProgress.LEVEL_KEY_INDEX, 1);
+            level = gm.GetValueLevel_Play(SavedProgress.LEVEL_KEY_INDEX);
+        }
+        // Data from a build with more templates can sit far past the end: fold back by fives until it
+        // lands on a template, in one step, so even the largest index starts at once.
+        int count = spawner!.entityToSpawn.Length;
+        if (level >= count && count >= 5)
+        {
+            int folded = count - 5 + (int)(((long)level - (count - 5)) % 5);
+            // Counted so the strip keeps counting up after the loop instead of seeming to reset; set
+            // first, so the level's save at once carries it too.
+            long laps = Math.Max(0, gm.GetValueLevel_Play(SavedProgress.LAP_KEY_INDEX)) + ((long)level - folded) / 5;
+            gm.SetInt(SavedProgress.LAP_KEY_INDEX, (int)Math.Min(int.MaxValue, laps));
+            gm.SetValueLevel_Play(SavedProgress.LEVEL_KEY_INDEX, folded - level);
+            level = gm.GetValueLevel_Play(SavedProgress.LEVEL_KEY_INDEX);
+        }
+        spawner.SpawnEntities(level);
+        startScreen!.CheckImaLevel();
+    }
+
+    public void startGame(int level) => spawner!.SpawnEntities(level);
+
+    /// <summary>The rule line of the level at the saved index, folded back the way the start folds it.</summary>
+    public string CurrentRule()
+    {
+        var templates = spawner?.entityToSpawn ?? [];
+        if (templates.Length == 0 || SavedProgress.Instance is not { } gm) return "";
+        long level = Math.Max(0, gm.GetValueLevel_Play(SavedProgress.LEVEL_KEY_INDEX));
+        if (level >= templates.Length && templates.Length >= 5) level = templates.Length - 5 + (level - templates.Length) % 5;
+        return level < templates.Length ? templates[level].Rule : "";
+    }
+
+    public void nextLevel(int level)
+    {
+        RemoveLevelObjects();
+        spawner!.SpawnEntities(level);
+    }
+
+    public void resetLevel(int level)
+    {
+        isTap = false;
+        RemoveLevelObjects();
+        spawner!.SpawnLevel(level);
+    }
+
+    public void RemoveLevelObjects()
+    {
+        foreach (var obj in listLevelObject)
+            if (obj) obj.Destroy();
+        listLevelObject.Clear();
+    }
+
+    /// <summary>Raises the win broadcast when someone listens.</summary>
+    public void RaiseWin() => m_ActionWin?.Invoke();
+
+    public void RaiseLose() => m_ActionLose?.Invoke();
+
+    /// <summary>A level's end: the result broadcast, then its objects go. A loss says why.</summary>
+    public void EndLevel(bool win, string why = "")
+    {
+        loseReason = win ? "" : why;
+        if (win) RaiseWin();
+        else RaiseLose();
+        RemoveLevelObjects();
+    }
+}

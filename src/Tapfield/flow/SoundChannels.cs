@@ -1,0 +1,75 @@
+using Tapfield.Platform.Audio;
+using Tapfield.Platform.Core;
+
+namespace Tapfield.Flow;
+
+/// <summary>The game's five sound channels; each operation fixes its channel's volume, looping and stop.</summary>
+public sealed class SoundChannels : Component
+{
+    public AudioSource? musicSources;
+    public AudioSource? sound;
+    public AudioSource? sound2;
+    public AudioSource? sound3;
+    public AudioSource? sound4;
+    public AudioClip? bg;
+    public AudioClip? win;
+    public AudioClip? lose;
+    public AudioClip? glasses;
+    public AudioClip? girl;
+    public AudioClip? clock;
+    public AudioClip? bg_level3;
+    public AudioClip? bg_level4;
+    public AudioClip? fall;
+    public AudioClip? run;
+    public AudioClip? shooting;
+    public AudioClip? humanDie;
+    public AudioClip? carving;
+
+    public void PlaySoundBG(AudioClip? audio, bool isloop)
+    {
+        var ch = musicSources!;
+        ch.Stop();
+        ch.clip = audio;
+        ch.loop = isloop;
+        ch.mute = false;
+        ch.volume = 0.6f;
+        ch.Play();
+    }
+
+    public void PlaySoundFX(AudioClip? audio)
+    {
+        sound!.volume = 1f;
+        sound.PlayOneShot(audio);
+    }
+
+    /// <summary>Off still plays the clip, silently, and the zero volume hushes every one-shot on the channel.</summary>
+    public void PlaySoundGirl(AudioClip? audio, bool isBool)
+    {
+        sound!.volume = isBool ? 1f : 0f;
+        sound.PlayOneShot(audio);
+    }
+
+    public void PlaySoundRun(AudioClip? audio, bool isBool) => PlayHeld(sound2!, audio, isBool, looping: true);
+
+    public void PlaySoundFall(AudioClip? audio, bool isBool) => PlayHeld(sound3!, audio, isBool, looping: false);
+
+    public void PlaySoundGlass(AudioClip? audio, bool isBool) => PlayHeld(sound4!, audio, isBool, looping: false);
+
+    // One clip at a time: a start replaces what plays, and a stop with any clip silences the channel.
+    private static void PlayHeld(AudioSource ch, AudioClip? audio, bool on, bool looping)
+    {
+        if (!on)
+        {
+            ch.volume = 0f;
+            ch.Stop();
+            return;
+        }
+        ch.volume = 1f;
+        ch.Stop();
+        ch.clip = audio;
+        ch.loop = looping;
+        ch.mute = false;
+        ch.volume = 1f;
+        ch.Play();
+    }
+}

@@ -1,0 +1,180 @@
+using System.Collections;
+using System.Numerics;
+using Tapfield.Flow;
+using Tapfield.Platform.Animation;
+using Tapfield.Platform.Core;
+using Tapfield.Platform.Physics;
+
+namespace Tapfield.Levels.Glass;
+
+/// <summary>
+/// The glass bridge: each button press jumps the player onto the left or right panel of the next row.
+/// Which panel breaks is decided by the template's tags: "Tam" breaks, "Tam2" holds; six holds win.
+/// </summary>
+public sealed class GlassJumper : Component
+{
+    static GlassJumper() => InstanceSlots.Register(static () => count = 0);
+
+    public SceneObject? pointL1;
+    public BoxCollider[] boxR1 = [];
+    public Rigidbody[] rbR1 = [];
+    public SceneObject? pointR1;
+    public SceneObject? pointL2;
+    public SceneObject? pointR2;
+    public SceneObject? pointL3;
+    public SceneObject? pointR3;
+    public SceneObject? pointL4;
+    public SceneObject? pointR4;
+    public SceneObject? pointL5;
+    public SceneObject? pointR5;
+    public SceneObject? pointL6;
+    public SceneObject? pointR6;
+    public Animator? anim;
+    public int index;
+    public Rigidbody? rb;
+    public bool isPress;
+    public bool isPressUI;
+    public BoxCollider[] boxR2 = [];
+    public Rigidbody[] rbR2 = [];
+    public BoxCollider[] boxR3 = [];
+    public Rigidbody[] rbR3 = [];
+    public BoxCollider[] boxR4 = [];
+    public Rigidbody[] rbR4 = [];
+    public BoxCollider[] boxR5 = [];
+    public Rigidbody[] rbR5 = [];
+    public BoxCollider[] boxR6 = [];
+    public Rigidbody[] rbR6 = [];
+    public SceneObject? canvas;
+    public static int count;
+    public SceneObject? point;
+
+    protected override void Start()
+    {
+        isPress = true;
+        isPressUI = true;
+        count = 0;
+        LevelFlow.Instance!.isTap = false;
+        point!.SetActive(true);
+    }
+
+    protected override void Update()
+    {
+        // The buttons go once the player is falling: there is nothing left to press.
+        if (LevelFlow.Instance!.isTap) canvas!.SetActive(isPressUI);
+        // The arrow keys stand in for the buttons on a desktop.
+        if (Input.GetKeyDown("Left")) LeftButton();
+        if (Input.GetKeyDown("Right")) RightButton();
+    }
+
+    public void LeftButton() => Press(pointL1, pointL2, pointL3, pointL4, pointL5, pointL6);
+
+    public void RightButton() => Press(pointR1, pointR2, pointR3, pointR4, pointR5, pointR6);
+
+    private void Press(params SceneObject?[] points)
+    {
+        if (!LevelFlow.Instance!.isTap || !isPress || !isPressUI) return;
+        // Each test reads index afresh: a jump that lands in its first step lets the next row's test start another.
+        for (int row = 0; row < points.Length; row++)
+            if (index == row) StartRoutine(SmoothMove(gameObject, points[row]!.transform.position, 1f, row + 1));
+    }
+
+    public IEnumerator SmoothMove(SceneObject Target, Vector3 TargetPos, float Speed, int value)
+    {
+        float t = 0;
+        isPress = false;
+        SetPose("jump", true);
+        while (true)
+        {
+            var at = Target.transform.position;
+            if (Approximately(at.X, TargetPos.X) && Approximately(at.Z, TargetPos.Z))
+            {
+                Target.transform.position = TargetPos;
+                isPress = true;
+                SetPose("jump", false);
+                index = value;
+                yield break;
+            }
+            t += Time.deltaTime * Speed;
+            float c = Math.Clamp(t, 0f, 1f);
+            float s = c * c * (3f - 2f * c);
+            Target.transform.position = at + s * (TargetPos - at);
+            yield return null;
+        }
+    }
+
+    protected override void OnTriggerEnter(SceneObject other)
+    {
+        var sound = LevelFlow.Instance!.sounds!;
+        if (other.tag == "Tam")
+        {
+            point!.SetActive(false);
+            // The contact begins mid-jump, so the row being jumped into is the one after index.
+            if (index is >= 0 and <= 5)
+            {
+                isPressUI = false;
+                foreach (var box in BoxesOf(index + 1)) box.isTrigger = false;
+                foreach (var body in BodiesOf(index + 1)) body.useGravity = true;
+                SetPose("fall", true);
+                rb!.useGravity = true;
+                sound.PlaySoundFall(sound.fall, true);
+            }
+            sound.PlaySoundGlass(sound.glasses, true);
+            Invoke(nameof(WaitLose), 2f);
+        }
+        if (other.tag == "Tam2")
+        {
+            count++;
+            SetPose("jump", false);
+            if (count == 6)
+            {
+                SetPose("win", true);
+                Invoke(nameof(WaitWin), 2f);
+            }
+        }
+    }
+
+    public void WaitWin() => End(win: true);
+
+    public void WaitLose() => End(win: false);
+
+    private void End(bool win)
+    {
+        var hub = LevelFlow.Instance!;
+        var sound = hub.sounds!;
+        sound.PlaySoundFall(sound.fall, false);
+        sound.PlaySoundRun(sound.bg_level4, false);
+        sound.PlaySoundGlass(sound.glasses, false);
+        hub.EndLevel(win, "The glass broke under you!\nThe other side of that row holds.");
+        CancelInvoke();
+    }
+
+    private BoxCollider[] BoxesOf(int row) => row switch
+    {
+        1 => boxR1,
+        2 => boxR2,
+        3 => boxR3,
+        4 => boxR4,
+        5 => boxR5,
+        _ => boxR6,
+    };
+
+    private Rigidbody[] BodiesOf(int row) => row switch
+    {
+        1 => rbR1,
+        2 => rbR2,
+        3 => rbR3,
+        4 => rbR4,
+        5 => rbR5,
+        _ => rbR6,
+    };
+
+    // The figure poses from its "is"-prefixed parameters; the plain name is kept alongside for the level's own state.
+    private void SetPose(string name, bool value)
+    {
+        anim!.SetBool(name, value);
+        anim.SetBool("is" + char.ToUpperInvariant(name[0]) + name[1..], value);
+    }
+
+    private static bool Approximately(float a, float b) =>
+        MathF.Abs(b - a) < MathF.Max(1e-6f * MathF.Max(MathF.Abs(a), MathF.Abs(b)), float.Epsilon * 8f);
+}

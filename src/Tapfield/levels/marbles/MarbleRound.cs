@@ -1,0 +1,49 @@
+using Tapfield.Flow;
+using Tapfield.Platform.Core;
+using Tapfield.Platform.UI;
+
+namespace Tapfield.Levels.Marbles;
+
+/// <summary>Brings out the marbles and the power canvas once the level runs.</summary>
+public sealed class MarbleRound : Component
+{
+    public SceneObject? marbleGroup;
+    public SceneObject? canvas;
+
+    /// <summary>The five marbles, to tell whether one waits to be shot.</summary>
+    public MarbleShooter[] marbles = [];
+
+    public Text? txtStatus;
+    public Text? txtCount;
+
+    public const string ReadyLine = "Ready - hold to charge, let go to shoot";
+    public const string WaitLine = "Wait - the next marble is coming...";
+
+    private int shownCount;
+
+    public static string CountLine(int entries) => $"In the pink zone: {entries}   (need exactly 1)";
+
+    protected override void Start()
+    {
+        canvas!.SetActive(false);
+        // A new attempt counts only its own marbles' entries.
+        MarbleShooter.count = 0;
+    }
+
+    protected override void Update()
+    {
+        if (!LevelFlow.Instance!.isTap) return;
+        marbleGroup!.SetActive(true);
+        canvas!.SetActive(true);
+        if (txtCount is not null && shownCount != MarbleShooter.count)
+        {
+            shownCount = MarbleShooter.count;
+            txtCount.text = CountLine(shownCount);
+        }
+        if (txtStatus is null) return;
+        bool ready = marbles.Any(static m => m && m.gameObject.activeSelf && m.isDrag);
+        // One still out of play (not yet brought in) is one still to come.
+        bool left = marbles.Any(static m => m && (!m.gameObject.activeSelf || m.isDrag));
+        txtStatus.text = ready ? ReadyLine : left ? WaitLine : "";
+    }
+}

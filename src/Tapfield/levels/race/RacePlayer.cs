@@ -1,0 +1,133 @@
+using System.Numerics;
+using Tapfield.Flow;
+using Tapfield.Platform.Animation;
+using Tapfield.Platform.Core;
+
+namespace Tapfield.Levels.Race;
+
+/// <summary>
+/// The player's runner: holding runs, dragging sideways from where the finger went down steers,
+/// releasing stops. Moving while the watcher faces the field is fatal; the finish wins.
+/// </summary>
+public sealed class RacePlayer : Component
+{
+    private const float RunSpeed = 4.5f;
+    private const float TurnRate = 30f;
+    private static readonly string[] StopPoses = ["isStop1", "isStop2", "isStop3"];
+
+    static RacePlayer() => InstanceSlots.Register(static () => isPress = isOver = false);
+
+    public Animator? anim;
+    public float minY;
+    public float maxY;
+
+    /// <summary>The finger is held and the runner moves this frame.</summary>
+    public static bool isPress;
+
+    /// <summary>The player can still act (cleared when the watcher catches them).</summary>
+    public static bool isOver;
+
+    public SceneObject? effect;
+    public Vector2 firstPressPos;
+    public Vector2 secondPressPos;
+    public Vector2 currentSwipe;
+
+    protected override void Start()
+    {
+        isPress = false;
+        isOver = true;
+    }
+
+    protected override void Update() => Swipe();
+
+    public void Swipe()
+    {
+        var hub = LevelFlow.Instance!;
+        var sound = hub.sounds!;
+        if (!hub.isTap)
+        {
+            sound.PlaySoundRun(sound.run, false);
+            return;
+        }
+        if (!isOver) return;
+
+        if (Input.GetMouseButtonDown(0))
+        {
+            firstPressPos = Input.mousePosition;
+            sound.PlaySoundRun(sound.run, true);
+        }
+
+        if (Input.GetMouseButton(0))
+        {
+            float dt = Time.deltaTime;
+            transform.position += transform.forward * dt * RunSpeed;
+            secondPressPos = Input.mousePosition;
+            var drag = secondPressPos - firstPressPos;
+            currentSwipe = drag == Vector2.Zero ? Vector2.Zero : Vector2.Normalize(drag);
+            // Within 30 degrees of horizontal only: the band on y of a unit vector.
+            bool level = currentSwipe.Y > -0.5f && currentSwipe.Y < 0.5f;
+            if (currentSwipe.X < 0 && level) transform.Rotate(0, -TurnRate * dt, 0);
+            else if (currentSwipe.X > 0 && level) transform.Rotate(0, TurnRate * dt, 0);
+
+            if (Watcher.isBack)
+            {
+                anim!.SetBool("isRun", true);
+                anim.SetBool("isStop1", false);
+                anim.SetBool("isStop2", false);
+                anim.SetBool("isStop3", false);
+            }
+            else
+            {
+                anim!.SetBool("isDie", true);
+                hub.isTap = false;
+                effect!.SetActive(true);
+                Invoke(nameof(WaitLose), 2.5f);
+            }
+            isPress = true;
+        }
+
+        if (Input.GetMouseButtonUp(0))
+        {
+            anim!.SetBool(StopPoses[Random.Range(0, 3)], true);
+            isPress = false;
+            sound.PlaySoundRun(sound.run, false);
+        }
+
+        Limit();
+    }
+
+    /// <summary>Keeps the yaw within [minY, maxY], reading yaw past 180 as negative.</summary>
+    public void Limit()
+    {
+        var e = transform.eulerAngles;
+        float yaw = e.Y > 180 ? e.Y - 360 : e.Y;
+        yaw = Math.Clamp(yaw, minY, maxY);
+        transform.eulerAngles = new Vector3(e.X, yaw, e.Z);
+    }
+
+    protected override void OnTriggerEnter(SceneObject other)
+    {
+        if (!other.CompareTag("Box")) return;
+        var sound = LevelFlow.Instance!.sounds!;
+        sound.PlaySoundRun(sound.run, false);
+        sound.PlaySoundRun(sound.shooting, false);
+        sound.PlaySoundGirl(sound.girl, false);
+        anim!.SetBool("isRun", false);
+        anim.SetBool("isWin", true);
+        Invoke(nameof(WaitWin), 2.5f);
+    }
+
+    public void WaitWin() => End(win: true);
+
+    public void WaitLose() => End(win: false);
+
+    private void End(bool win)
+    {
+        var hub = LevelFlow.Instance!;
+        var sound = hub.sounds!;
+        sound.PlaySoundRun(sound.run, false);
+        sound.PlaySoundRun(sound.shooting, false);
+        hub.EndLevel(win, RaceTemplate.CaughtReason);
+        CancelInvoke();
+    }
+}

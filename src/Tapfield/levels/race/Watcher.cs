@@ -1,0 +1,85 @@
+using Tapfield.Flow;
+using Tapfield.Platform.Animation;
+using Tapfield.Platform.Core;
+
+namespace Tapfield.Levels.Race;
+
+/// <summary>
+/// The watcher at the far end of the field: turns at fixed intervals, publishes whether her back is
+/// turned, and catches a player whose finger is down when she turns.
+/// </summary>
+public sealed class Watcher : Component
+{
+    static Watcher() => InstanceSlots.Register(static () => isBack = false);
+
+    public Animator? animGirl;
+    public string eventParam = "";
+    public Animator? animPlayer;
+
+    /// <summary>True while her back is turned: runners may move.</summary>
+    public static bool isBack;
+
+    public SceneObject? effect;
+    public SceneObject? effectGun1;
+    public SceneObject? effectGun2;
+    public SceneObject? laser;
+    public SceneObject? point;
+
+    private static LevelFlow Hub => LevelFlow.Instance!;
+
+    protected override void Start()
+    {
+        Hub.isLv1 = false;
+        isBack = true;
+        point!.SetActive(true);
+    }
+
+    protected override void Update()
+    {
+        var hub = Hub;
+        if (!hub.isLv1) return;
+        InvokeRepeating(nameof(Open_Panel), 3.2f, 3.5f);
+        hub.isLv1 = false;
+        hub.sounds!.PlaySoundGirl(hub.sounds.girl, true);
+    }
+
+    /// <summary>One turn of the watcher.</summary>
+    public void Open_Panel()
+    {
+        var hub = Hub;
+        if (!hub.isTap || animGirl == null) return;
+        bool wasFacing = animGirl.GetBool(eventParam);
+        isBack = wasFacing;
+        animGirl.SetBool(eventParam, !wasFacing);
+        bool facing = !isBack;
+        effectGun1!.SetActive(facing);
+        effectGun2!.SetActive(facing);
+        laser!.SetActive(facing);
+        var sound = hub.sounds!;
+        sound.PlaySoundGirl(sound.girl, isBack);
+        sound.PlaySoundRun(sound.shooting, !isBack);
+
+        // Caught with the finger down at the moment of the turn, in either direction.
+        if (!RacePlayer.isPress) return;
+        RacePlayer.isOver = false;
+        RacePlayer.isPress = false;
+        sound.PlaySoundGlass(sound.humanDie, true);
+        point!.SetActive(false);
+        Invoke(nameof(Wait), 0.2f);
+    }
+
+    public void Wait()
+    {
+        animPlayer!.SetBool("isDie", true);
+        effect!.SetActive(true);
+        Invoke(nameof(WaitLose), 2.5f);
+    }
+
+    public void WaitLose()
+    {
+        var hub = Hub;
+        hub.sounds!.PlaySoundRun(hub.sounds.shooting, false);
+        hub.EndLevel(win: false, RaceTemplate.CaughtReason);
+        CancelInvoke();
+    }
+}

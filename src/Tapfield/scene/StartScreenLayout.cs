@@ -1,0 +1,75 @@
+using System.Numerics;
+using Tapfield.Platform.Core;
+using Tapfield.Platform.UI;
+using Tapfield.Screens;
+
+namespace Tapfield.Scene;
+
+/// <summary>The start screen's layout: the tap area, the five-slot strip, the hint, the hand and the speaker.</summary>
+public static class StartScreenLayout
+{
+    private const float SlotSize = 150;
+    private const float SlotGap = 40;
+
+    public static StartScreen Build(World world, SceneObject canvas)
+    {
+        var panelObject = UiKit.FullNode(world, canvas, "PanelGamePlay");
+        var panel = panelObject.AddComponent<StartScreen>();
+
+        // The whole screen is the tap control, behind everything else on it.
+        var tap = UiKit.FullNode(world, panelObject, "btnTap");
+        var tapImage = tap.AddComponent<Image>();
+        tapImage.color = Color.clear;
+        var tapButton = tap.AddComponent<Button>();
+        tapButton.targetGraphic = tapImage;
+        tapButton.onClick.AddListener(panel.Tap);
+
+        var strip = UiKit.Node(world, panelObject, "LevelStrip", new Vector2(0.5f, 0), new Vector2(0, 230),
+            new Vector2(5 * SlotSize + 4 * SlotGap + 60, SlotSize + 60));
+        var back = strip.AddComponent<Image>();
+        back.sprite = Sprites.Panel;
+        back.color = new Color(0, 0, 0, 0.35f);
+        back.raycastTarget = false;
+
+        var slots = new (Image Picture, Image Tick, SceneObject Label)[5];
+        for (int k = 0; k < 5; k++)
+        {
+            float x = (k - 2) * (SlotSize + SlotGap);
+            var picture = UiKit.Image(world, strip, $"lv{k + 1}", new Vector2(0.5f, 0.5f), new Vector2(x, 0),
+                new Vector2(SlotSize, SlotSize), Sprites.SlotAhead);
+            var tick = UiKit.Image(world, picture.gameObject, $"tich{k + 1}", new Vector2(0.5f, 0.5f), Vector2.Zero,
+                new Vector2(SlotSize * 0.7f, SlotSize * 0.7f), Sprites.Tick);
+            tick.gameObject.SetActive(false);
+            var label = UiKit.Text(world, picture.gameObject, $"txt{k + 1}", new Vector2(0.5f, 0.5f), Vector2.Zero,
+                new Vector2(SlotSize, SlotSize), (k + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), 72, Color.white, outline: true);
+            slots[k] = (picture, tick, label.gameObject);
+        }
+        (panel.lv1, panel.tich1, panel.txt1) = slots[0];
+        (panel.lv2, panel.tich2, panel.txt2) = slots[1];
+        (panel.lv3, panel.tich3, panel.txt3) = slots[2];
+        (panel.lv4, panel.tich4, panel.txt4) = slots[3];
+        (panel.lv5, panel.tich5, panel.txt5) = slots[4];
+        panel.doneSprite = Sprites.SlotDone;
+        panel.currentSprite = Sprites.SlotCurrent;
+        panel.aheadSprite = Sprites.SlotAhead;
+
+        // Rule, prompt and hand sit low, under every level's own figure and above the banner.
+        panel.textRule = UiKit.Text(world, panelObject, "textRule", new Vector2(0.5f, 0.8f), Vector2.Zero,
+            new Vector2(1000, 130), "", 50, Color.white, outline: true);
+        panel.textTap = UiKit.Text(world, panelObject, "textTap", new Vector2(0.5f, 0.87f), new Vector2(-40, 0),
+            new Vector2(700, 110), "Tap to start", 88, Color.white, outline: true);
+        panel.hand = UiKit.Image(world, panelObject, "hand", new Vector2(0.5f, 0.875f), new Vector2(300, 10),
+            new Vector2(110, 130), Sprites.Hand).gameObject;
+
+        // Top right, above the strip: in front of the tap area, so pressing it does not start the level.
+        var speaker = UiKit.Button(world, panelObject, "btnSound", new Vector2(1, 0), new Vector2(-78, 64),
+            new Vector2(104, 104), Sprites.Circle, new Color(0, 0, 0, 0.35f));
+        var soundButton = speaker.gameObject.AddComponent<SoundButton>();
+        soundButton.icon = UiKit.Image(world, speaker.gameObject, "soundIcon", new Vector2(0.5f, 0.5f), Vector2.Zero,
+            new Vector2(72, 72), Sprites.SoundOn);
+        soundButton.soundOn = Sprites.SoundOn;
+        soundButton.soundOff = Sprites.SoundOff;
+        speaker.onClick.AddListener(soundButton.Toggle);
+        return panel;
+    }
+}
