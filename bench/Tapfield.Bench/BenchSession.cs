@@ -1,5 +1,6 @@
 using Tapfield.Flow;
 using Tapfield.Platform.Hosts;
+using Tapfield.Platform.Hosts.Session;
 using Tapfield.Scene;
 
 namespace Tapfield.Bench;

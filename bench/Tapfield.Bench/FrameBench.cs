@@ -1,6 +1,5 @@
 using BenchmarkDotNet.Attributes;
 using Tapfield.Platform.Core;
-using Tapfield.Platform.Hosts;
 
 namespace Tapfield.Bench;
 

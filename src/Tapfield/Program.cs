@@ -1,6 +1,8 @@
 using System.CommandLine;
 using Tapfield.Platform.Core;
 using Tapfield.Platform.Hosts;
+using Tapfield.Platform.Hosts.Session;
+using Tapfield.Platform.Hosts.Window;
 using Tapfield.Scene;
 
 namespace Tapfield;

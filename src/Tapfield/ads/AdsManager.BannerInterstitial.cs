@@ -1,7 +1,9 @@
 using System.Collections;
 using Tapfield.Analytics;
 using Tapfield.Platform.Core;
-using Tapfield.Platform.Services;
+using Tapfield.Platform.Services.Ads;
+using Tapfield.Platform.Services.Analytics;
+using Tapfield.Platform.Services.Urls;
 
 namespace Tapfield.Ads;
 

@@ -1,6 +1,6 @@
 using System.Globalization;
 using Tapfield.Flow;
-using Tapfield.Platform.Services;
+using Tapfield.Platform.Services.RemoteConfig;
 
 namespace Tapfield.Ads;
 

@@ -1,6 +1,7 @@
 using Tapfield.Flow;
 using Tapfield.Platform.Core;
-using Tapfield.Platform.Services;
+using Tapfield.Platform.Services.Ads;
+using Tapfield.Platform.Services.Reachability;
 using Tapfield.Platform.UI;
 
 namespace Tapfield.Ads;

@@ -1,6 +1,6 @@
 using System.Globalization;
 using Tapfield.Platform.Core;
-using Tapfield.Platform.Services;
+using Tapfield.Platform.Services.Analytics;
 
 namespace Tapfield.Analytics;
 

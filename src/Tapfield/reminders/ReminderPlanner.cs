@@ -2,7 +2,8 @@ using System.Globalization;
 using Tapfield.Flow;
 using Tapfield.Platform.Core;
 using Tapfield.Platform.Prefs;
-using Tapfield.Platform.Services;
+using Tapfield.Platform.Services.Notifications;
+using Tapfield.Platform.Services.Urls;
 
 namespace Tapfield.Reminders;
 

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Tapfield.Platform.Core;
-using Tapfield.Platform.UI;
 using Tapfield.Screens;
 
 namespace Tapfield.Scene;

@@ -2,7 +2,7 @@ using System.Numerics;
 using Tapfield.Flow;
 using Tapfield.Platform.Audio;
 using Tapfield.Platform.Core;
-using Tapfield.Platform.Hosts;
+using Tapfield.Platform.Hosts.Session;
 using Tapfield.Platform.Render;
 using Tapfield.Platform.UI;
 using Tapfield.Screens;

@@ -1,9 +1,10 @@
 using System.CommandLine;
 using System.Globalization;
 using Tapfield.Platform.Core;
-using Tapfield.Platform.Hosts;
+using Tapfield.Platform.Hosts.Session;
 using Tapfield.Platform.Prefs;
-using Tapfield.Platform.Services;
+using Tapfield.Platform.Services.Notifications;
+using Tapfield.Platform.Services.Urls;
 using Tapfield.Reminders;
 
 namespace Tapfield.Scene;

@@ -1,6 +1,6 @@
 using Tapfield.Flow;
 using Tapfield.Platform.Core;
-using Tapfield.Platform.Services;
+using Tapfield.Platform.Services.Notifications;
 using Tapfield.Reminders;
 
 namespace Tapfield.Scene;

@@ -1,6 +1,11 @@
 using Tapfield.Platform.Core;
-using Tapfield.Platform.Hosts;
-using Tapfield.Platform.Services;
+using Tapfield.Platform.Hosts.Session;
+using Tapfield.Platform.Services.Ads;
+using Tapfield.Platform.Services.Ads.House;
+using Tapfield.Platform.Services.Analytics;
+using Tapfield.Platform.Services.Reachability;
+using Tapfield.Platform.Services.RemoteConfig;
+using Tapfield.Platform.Services.Urls;
 
 namespace Tapfield.Scene;
 

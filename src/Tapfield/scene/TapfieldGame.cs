@@ -1,7 +1,7 @@
 using System.Text.Json;
 using Tapfield.Flow;
 using Tapfield.Platform.Core;
-using Tapfield.Platform.Hosts;
+using Tapfield.Platform.Hosts.Session;
 
 namespace Tapfield.Scene;
 

@@ -1,6 +1,5 @@
 using System.Globalization;
 using Tapfield.Flow;
-using Tapfield.Platform.Core;
 using Tapfield.Platform.UI;
 
 namespace Tapfield.Screens;

@@ -1,6 +1,6 @@
 using System.Text.RegularExpressions;
 using Tapfield.Platform.Core;
-using Tapfield.Platform.Services;
+using Tapfield.Platform.Services.Urls;
 using Tapfield.Platform.UI;
 
 namespace Tapfield.Screens;

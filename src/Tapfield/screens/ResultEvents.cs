@@ -1,6 +1,6 @@
 using Tapfield.Analytics;
 using Tapfield.Platform.Core;
-using Tapfield.Platform.Services;
+using Tapfield.Platform.Services.Analytics;
 
 namespace Tapfield.Screens;
 

@@ -2,7 +2,7 @@ using Tapfield.Ads;
 using Tapfield.Analytics;
 using Tapfield.Flow;
 using Tapfield.Platform.Core;
-using Tapfield.Platform.Services;
+using Tapfield.Platform.Services.Analytics;
 
 namespace Tapfield.Screens;
 

@@ -1,6 +1,6 @@
 using System.Text;
 using Tapfield.Platform.Core;
-using Tapfield.Platform.Services;
+using Tapfield.Platform.Services.RemoteConfig;
 using Tapfield.Tests.Support;
 
 namespace Tapfield.Tests.Ads;

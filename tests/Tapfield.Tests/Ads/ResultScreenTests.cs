@@ -1,4 +1,3 @@
-using Tapfield.Flow;
 using Tapfield.Tests.Support;
 
 namespace Tapfield.Tests.Ads;

@@ -1,6 +1,6 @@
 using Tapfield.Analytics;
 using Tapfield.Platform.Core;
-using Tapfield.Platform.Services;
+using Tapfield.Platform.Services.Reachability;
 using Tapfield.Tests.Support;
 
 namespace Tapfield.Tests.Analytics;

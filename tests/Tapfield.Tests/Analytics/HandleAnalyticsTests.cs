@@ -1,7 +1,7 @@
 using System.Text.Json;
 using Tapfield.Analytics;
 using Tapfield.Platform.Core;
-using Tapfield.Platform.Services;
+using Tapfield.Platform.Services.Analytics;
 using Tapfield.Scene;
 using Tapfield.Tests.Support;
 

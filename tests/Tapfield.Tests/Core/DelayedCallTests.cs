@@ -1,6 +1,5 @@
 using System.Collections;
 using Tapfield.Platform.Core;
-using Tapfield.Tests.Support;
 
 namespace Tapfield.Tests.Core;
 

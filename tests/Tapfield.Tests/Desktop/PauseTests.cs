@@ -98,7 +98,7 @@ public class PauseTests
             900 minimise off
             """);
         using var g = new TestGame(dataDir: dir.File("data"), seed: 1, scripted: false, options: o => o with { InputFile = dir.File("play.txt") });
-        var ads = (Tapfield.Platform.Services.HouseAppOpenAds)Tapfield.Platform.Services.AppOpenAds.Of(g.World);
+        var ads = (Tapfield.Platform.Services.Ads.House.HouseAppOpenAds)Tapfield.Platform.Services.Ads.AppOpenAds.Of(g.World);
         g.Step(450);
         Assert.Equal(1, ads.ShowCount);
         g.Step(350);

@@ -1,5 +1,5 @@
 using Tapfield.Platform.Core;
-using Tapfield.Platform.Hosts;
+using Tapfield.Platform.Hosts.Window;
 using Tapfield.Platform.Prefs;
 using Tapfield.Tests.Support;
 

@@ -1,5 +1,5 @@
 using Tapfield.Platform.Core;
-using Tapfield.Platform.Hosts;
+using Tapfield.Platform.Hosts.Session;
 using Tapfield.Tests.Support;
 
 namespace Tapfield.Tests.Desktop;

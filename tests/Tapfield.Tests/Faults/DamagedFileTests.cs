@@ -1,7 +1,7 @@
 using System.Text;
 using System.Text.Json;
 using Tapfield.Platform.Core;
-using Tapfield.Platform.Services;
+using Tapfield.Platform.Services.Analytics;
 using Tapfield.Tests.Support;
 
 namespace Tapfield.Tests.Faults;

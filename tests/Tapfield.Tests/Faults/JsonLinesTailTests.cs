@@ -1,6 +1,6 @@
 using System.Text;
 using System.Text.Json;
-using Tapfield.Platform.Services;
+using Tapfield.Platform.Services.Analytics;
 using Tapfield.Tests.Support;
 
 namespace Tapfield.Tests.Faults;

@@ -1,6 +1,6 @@
 using System.Diagnostics;
 using Tapfield.Platform.Core;
-using Tapfield.Platform.Hosts;
+using Tapfield.Platform.Hosts.Session;
 using Tapfield.Platform.Prefs;
 using Tapfield.Tests.Support;
 

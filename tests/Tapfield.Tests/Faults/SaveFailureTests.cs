@@ -1,7 +1,7 @@
 using System.CommandLine;
 using System.Text.Json;
 using Tapfield.Platform.Core;
-using Tapfield.Platform.Hosts;
+using Tapfield.Platform.Hosts.Session;
 using Tapfield.Scene;
 using Tapfield.Tests.Reminders;
 using Tapfield.Tests.Support;
@@ -33,7 +33,7 @@ public class SaveFailureTests
                    options: o => o with { InputFile = dir.File("race.txt"), ReportFile = report, Frames = WinScripts.Frames }))
         {
             g.Host.Run();
-            g.World.Services.Require<Platform.Services.IAttributionService>().SendEvent("af_inters_displayed", new() { ["af_inters_displayed"] = "show_Inter" });
+            g.World.Services.Require<Platform.Services.Analytics.IAttributionService>().SendEvent("af_inters_displayed", new() { ["af_inters_displayed"] = "show_Inter" });
             said = [.. g.World.Log.Entries];
         }
 

@@ -1,8 +1,8 @@
 using System.Diagnostics;
 using System.Text.Json;
 using Tapfield.Platform.Core;
-using Tapfield.Platform.Hosts;
-using Tapfield.Platform.Services;
+using Tapfield.Platform.Hosts.Session;
+using Tapfield.Platform.Services.Analytics;
 using Tapfield.Reminders;
 using Tapfield.Tests.Support;
 

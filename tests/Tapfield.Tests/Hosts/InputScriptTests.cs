@@ -1,5 +1,5 @@
 using System.Numerics;
-using Tapfield.Platform.Hosts;
+using Tapfield.Platform.Hosts.Session;
 
 namespace Tapfield.Tests.Hosts;
 

@@ -1,5 +1,5 @@
 using Tapfield.Platform.Core;
-using Tapfield.Platform.Services;
+using Tapfield.Platform.Services.Ads;
 
 namespace Tapfield.Tests.HouseAds;
 

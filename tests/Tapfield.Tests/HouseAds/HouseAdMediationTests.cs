@@ -1,6 +1,7 @@
 using System.Numerics;
 using Tapfield.Platform.Core;
-using Tapfield.Platform.Services;
+using Tapfield.Platform.Services.Ads;
+using Tapfield.Platform.Services.Ads.House;
 using Tapfield.Platform.UI;
 using static Tapfield.Tests.HouseAds.HouseAdKit;
 

@@ -1,5 +1,5 @@
 using Tapfield.Platform.Core;
-using Tapfield.Platform.Services;
+using Tapfield.Platform.Services.Ads.House;
 using Tapfield.Platform.UI;
 using static Tapfield.Tests.HouseAds.HouseAdKit;
 

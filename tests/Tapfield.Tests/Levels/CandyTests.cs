@@ -1,6 +1,6 @@
 using System.Numerics;
 using Tapfield.Levels.Candy;
-using Tapfield.Platform.Hosts;
+using Tapfield.Platform.Hosts.Session;
 using Tapfield.Tests.Support;
 
 namespace Tapfield.Tests.Levels;

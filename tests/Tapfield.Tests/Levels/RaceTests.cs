@@ -1,6 +1,6 @@
 using System.Numerics;
+using Tapfield.Levels;
 using Tapfield.Levels.Race;
-using Tapfield.Platform.Core;
 using Tapfield.Tests.Support;
 
 namespace Tapfield.Tests.Levels;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Tapfield.Platform.Core;
 using Tapfield.Platform.Physics;
 
 namespace Tapfield.Tests.Physics;

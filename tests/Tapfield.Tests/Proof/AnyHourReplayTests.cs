@@ -1,9 +1,9 @@
 using System.Globalization;
 using System.Text.Json;
 using Tapfield.Platform.Core;
-using Tapfield.Platform.Hosts;
+using Tapfield.Platform.Hosts.Session;
 using Tapfield.Platform.Prefs;
-using Tapfield.Platform.Services;
+using Tapfield.Platform.Services.Urls;
 using Tapfield.Reminders;
 using Tapfield.Tests.Support;
 using Xunit.Abstractions;

@@ -1,4 +1,4 @@
-using Tapfield.Platform.Services;
+using Tapfield.Platform.Services.Notifications;
 
 namespace Tapfield.Tests.Reminders;
 

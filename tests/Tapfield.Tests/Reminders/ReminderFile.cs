@@ -1,5 +1,5 @@
 using System.Text.Json;
-using Tapfield.Platform.Services;
+using Tapfield.Platform.Services.Notifications;
 
 namespace Tapfield.Tests.Reminders;
 

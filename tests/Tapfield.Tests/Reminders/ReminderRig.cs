@@ -1,7 +1,8 @@
 using System.Globalization;
 using Tapfield.Platform.Core;
 using Tapfield.Platform.Prefs;
-using Tapfield.Platform.Services;
+using Tapfield.Platform.Services.Notifications;
+using Tapfield.Platform.Services.Urls;
 using Tapfield.Reminders;
 using Tapfield.Tests.Support;
 

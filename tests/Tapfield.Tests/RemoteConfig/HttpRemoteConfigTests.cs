@@ -1,9 +1,7 @@
 using System.Collections.Concurrent;
 using System.Globalization;
-using System.Net;
-using System.Net.Sockets;
 using System.Text;
-using Tapfield.Platform.Services;
+using Tapfield.Platform.Services.RemoteConfig;
 using Tapfield.Tests.Support;
 
 namespace Tapfield.Tests.RemoteConfig;

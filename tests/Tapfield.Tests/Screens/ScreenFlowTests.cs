@@ -1,7 +1,8 @@
 using Tapfield.Analytics;
 using Tapfield.Flow;
 using Tapfield.Platform.Core;
-using Tapfield.Platform.Services;
+using Tapfield.Platform.Services.Analytics;
+using Tapfield.Platform.Services.Urls;
 using Tapfield.Platform.UI;
 using Tapfield.Screens;
 using Tapfield.Tests.Support;

@@ -1,6 +1,6 @@
 using System.ComponentModel;
 using System.Diagnostics;
-using Tapfield.Platform.Services;
+using Tapfield.Platform.Services.Urls;
 
 namespace Tapfield.Tests.Services;
 

@@ -1,6 +1,6 @@
 using System.Net;
 using System.Net.NetworkInformation;
-using Tapfield.Platform.Services;
+using Tapfield.Platform.Services.Reachability;
 
 namespace Tapfield.Tests.Services;
 

@@ -1,6 +1,6 @@
 using System.Text.Json;
 using Tapfield.Platform.Core;
-using Tapfield.Platform.Services;
+using Tapfield.Platform.Services.Analytics;
 using Tapfield.Tests.Support;
 
 namespace Tapfield.Tests.Services;

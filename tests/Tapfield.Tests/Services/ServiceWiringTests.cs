@@ -1,7 +1,10 @@
 using Tapfield.Analytics;
 using Tapfield.Platform.Core;
-using Tapfield.Platform.Hosts;
-using Tapfield.Platform.Services;
+using Tapfield.Platform.Hosts.Session;
+using Tapfield.Platform.Services.Analytics;
+using Tapfield.Platform.Services.Reachability;
+using Tapfield.Platform.Services.RemoteConfig;
+using Tapfield.Platform.Services.Urls;
 using Tapfield.Scene;
 using Tapfield.Tests.Support;
 

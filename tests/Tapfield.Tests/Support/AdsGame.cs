@@ -1,5 +1,8 @@
 using Tapfield.Ads;
-using Tapfield.Platform.Services;
+using Tapfield.Platform.Services.Ads;
+using Tapfield.Platform.Services.Analytics;
+using Tapfield.Platform.Services.Reachability;
+using Tapfield.Platform.Services.RemoteConfig;
 
 namespace Tapfield.Tests.Support;
 

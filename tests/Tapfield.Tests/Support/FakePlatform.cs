@@ -1,4 +1,4 @@
-using Tapfield.Platform.Services;
+using Tapfield.Platform.Services.Urls;
 
 namespace Tapfield.Tests.Support;
 

@@ -1,7 +1,8 @@
 using Tapfield.Flow;
 using Tapfield.Platform.Core;
 using Tapfield.Platform.Hosts;
-using Tapfield.Platform.Services;
+using Tapfield.Platform.Hosts.Session;
+using Tapfield.Platform.Services.Urls;
 using Tapfield.Scene;
 
 namespace Tapfield.Tests.Support;

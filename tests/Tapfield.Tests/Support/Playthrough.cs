@@ -1,7 +1,9 @@
 using Tapfield.Flow;
 using Tapfield.Platform.Core;
-using Tapfield.Platform.Hosts;
-using Tapfield.Platform.Services;
+using Tapfield.Platform.Hosts.Session;
+using Tapfield.Platform.Services.Ads;
+using Tapfield.Platform.Services.Ads.House;
+using Tapfield.Platform.Services.Urls;
 
 namespace Tapfield.Tests.Support;
 

@@ -1,8 +1,10 @@
 using Tapfield.Flow;
 using Tapfield.Platform.Core;
 using Tapfield.Platform.Hosts;
+using Tapfield.Platform.Hosts.Session;
 using Tapfield.Platform.Prefs;
-using Tapfield.Platform.Services;
+using Tapfield.Platform.Services.Ads;
+using Tapfield.Platform.Services.RemoteConfig;
 using Tapfield.Scene;
 
 namespace Tapfield.Tests.Support;

@@ -1,9 +1,10 @@
 using System.Globalization;
 using System.Text;
 using Tapfield.Flow;
-using Tapfield.Platform.Hosts;
+using Tapfield.Platform.Hosts.Session;
 using Tapfield.Platform.Prefs;
-using Tapfield.Platform.Services;
+using Tapfield.Platform.Services.Notifications;
+using Tapfield.Platform.Services.Urls;
 using Tapfield.Reminders;
 using Tapfield.Tests.Support;
 using Xunit.Abstractions;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Tapfield.Levels.Race;
 using Tapfield.Platform.Animation;
 using Tapfield.Platform.Core;
 using Tapfield.Platform.Physics;

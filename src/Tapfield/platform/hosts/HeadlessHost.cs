@@ -1,5 +1,6 @@
 using Tapfield.Platform.Audio;
 using Tapfield.Platform.Core;
+using Tapfield.Platform.Hosts.Session;
 
 namespace Tapfield.Platform.Hosts;
 

@@ -1,0 +1,113 @@
+using System.Globalization;
+using System.Text;
+using Tapfield.Platform.Core;
+
+namespace Tapfield.Platform.Hosts.Session;
+
+/// <summary>
+/// Appends log lines to the data folder's log file, flushed per line so a crash keeps them. A log
+/// that cannot be opened, or stops taking lines, is said once (to stderr when nothing else listens)
+/// and the game plays on without it. Past <see cref="DefaultMaxBytes"/> the file becomes
+/// <c>.1</c> (replacing the one before) and a new one starts, so a long session cannot fill the disk;
+/// on a disk that is nearly full anyway the log stops, so the last space is left for the progress.
+/// </summary>
+public sealed class FileLogSink : IDisposable
+{
+    public const long DefaultMaxBytes = 4L * 1024 * 1024;
+
+    // How much is written between two looks at the free space.
+    private const long SpaceCheckBytes = 64 * 1024;
+
+    private static readonly UTF8Encoding Utf8 = new(encoderShouldEmitUTF8Identifier: false);
+
+    private readonly string path;
+    private readonly SaveFailureNotice? saveFailures;
+    private readonly long maxBytes;
+    private readonly long reserveBytes;
+    private FileStream? stream;
+    private long length;
+    private long sinceSpaceCheck;
+
+    /// <param name="saveFailures">Where a log that cannot be written is said; the log's own sinks must already reach the console.</param>
+    /// <param name="maxBytes">The size at which the log is rotated.</param>
+    /// <param name="reserveBytes">The free space below which the log stops.</param>
+    public FileLogSink(string path, SaveFailureNotice? saveFailures = null, long maxBytes = DefaultMaxBytes,
+        long reserveBytes = DiskSpace.ReserveBytes)
+    {
+        ArgumentOutOfRangeException.ThrowIfLessThan(maxBytes, 1024);
+        this.path = path;
+        this.saveFailures = saveFailures;
+        this.maxBytes = maxBytes;
+        this.reserveBytes = reserveBytes;
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+            if (DiskSpace.IsLow(path, reserveBytes)) throw new IOException(NearlyFull);
+            stream = AppendFile.Open(path);
+            length = stream.Length;
+            WriteLine($"---- session {DateTime.Now.ToString("yyyy-MM-dd HH:mm:ss", CultureInfo.InvariantCulture)} ----");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Fail(e);
+        }
+    }
+
+    public string FilePath => path;
+
+    public void Write(LogEntry e)
+    {
+        if (stream is null) return;
+        try
+        {
+            WriteLine($"{e.Time.ToString("0.000", CultureInfo.InvariantCulture)} {e.LevelTag} {e.Message}");
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // A full disk: said once rather than failing again on every line.
+            Fail(ex);
+        }
+    }
+
+    public void Dispose() => CloseQuietly();
+
+    private static string NearlyFull => $"the disk is nearly full (under {DiskSpace.ReserveBytes / 1024 / 1024} MiB free); the log stops so that progress can still be saved.";
+
+    private void WriteLine(string line)
+    {
+        byte[] bytes = Utf8.GetBytes(line + "\n");
+        if (length > 0 && length + bytes.Length > maxBytes) Rotate();
+        sinceSpaceCheck += bytes.Length;
+        if (sinceSpaceCheck >= SpaceCheckBytes)
+        {
+            sinceSpaceCheck = 0;
+            if (DiskSpace.IsLow(path, reserveBytes)) throw new IOException(NearlyFull);
+        }
+        stream!.Write(bytes);
+        length += bytes.Length;
+    }
+
+    private void Rotate()
+    {
+        CloseQuietly();
+        File.Move(path, path + ".1", overwrite: true);
+        stream = AppendFile.Open(path);
+        length = stream.Length;
+    }
+
+    private void Fail(Exception e)
+    {
+        CloseQuietly();
+        string message = $"Cannot write the log file {path}: {e.Message}";
+        if (saveFailures is null) Console.Error.WriteLine($"tapfield: {message}");
+        else saveFailures.Failed(path, message);
+    }
+
+    private void CloseQuietly()
+    {
+        var closing = stream;
+        stream = null;
+        try { closing?.Dispose(); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+    }
+}

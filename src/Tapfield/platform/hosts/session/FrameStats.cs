@@ -1,0 +1,55 @@
+using System.Diagnostics;
+
+namespace Tapfield.Platform.Hosts.Session;
+
+/// <summary>
+/// Frame durations and start-up time for the run report. Durations go into a fixed histogram of
+/// 10 µs buckets, so a session of any length costs no memory per frame.
+/// </summary>
+public sealed class FrameStats
+{
+    private const double BucketMs = 0.01;
+    private readonly int[] buckets = new int[20_000]; // up to 200 ms; longer frames land in the last
+    private double maxMs;
+
+    public double? FirstFrameMs { get; private set; }
+
+    public int Count { get; private set; }
+
+    public void Add(double ms)
+    {
+        Count++;
+        if (ms > maxMs) maxMs = ms;
+        buckets[Math.Clamp((int)(ms / BucketMs), 0, buckets.Length - 1)]++;
+        if (FirstFrameMs is null)
+        {
+            using var self = Process.GetCurrentProcess();
+            FirstFrameMs = (DateTime.Now - self.StartTime).TotalMilliseconds;
+        }
+    }
+
+    /// <summary>The process's peak resident memory, as the operating system counted it.</summary>
+    public static double PeakWorkingSetMb
+    {
+        get
+        {
+            using var self = Process.GetCurrentProcess();
+            return Math.Max(self.PeakWorkingSet64, Environment.WorkingSet) / (1024.0 * 1024.0);
+        }
+    }
+
+    public (double P50, double P90, double P95, double Max) Percentiles() =>
+        Count == 0 ? (0, 0, 0, 0) : (At(0.5), At(0.9), At(0.95), maxMs);
+
+    private double At(double q)
+    {
+        long rank = (long)Math.Ceiling(q * Count);
+        long seen = 0;
+        for (int i = 0; i < buckets.Length; i++)
+        {
+            seen += buckets[i];
+            if (seen >= rank) return Math.Min(maxMs, (i + 1) * BucketMs);
+        }
+        return maxMs;
+    }
+}

@@ -1,0 +1,99 @@
+using System.Collections.Concurrent;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using System.Text;
+using Raylib_cs;
+using Tapfield.Platform.Core;
+
+namespace Tapfield.Platform.Hosts.Window;
+
+/// <summary>
+/// What the native libraries would print to the terminal by themselves (raylib's trace lines, ALSA's
+/// complaints when there is no sound card) goes to the game's log file instead. The lines may come
+/// from the audio thread, so they wait in a queue for the main thread.
+/// </summary>
+internal static unsafe partial class NativeChatter
+{
+    private const int LineBytes = 512;
+
+    private static readonly ConcurrentQueue<string> Lines = new();
+    private static int installed;
+
+    /// <summary>Call before the window opens; later calls do nothing.</summary>
+    public static void Install()
+    {
+        if (Interlocked.Exchange(ref installed, 1) != 0) return;
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetTraceLogCallback(&OnRaylibLine);
+        SilenceAlsa();
+    }
+
+    /// <summary>Moves the lines gathered so far into the log, as the engine's own lines.</summary>
+    public static void DrainTo(DebugLog log)
+    {
+        while (Lines.TryDequeue(out var line)) log.Log(line);
+    }
+
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static void OnRaylibLine(int level, sbyte* format, sbyte* args)
+    {
+        try
+        {
+            string text = Format(format, args);
+            string tag = level switch { >= 5 => "error", 4 => "warning", _ => "info" };
+            Lines.Enqueue($"raylib {tag}: {text}");
+        }
+        catch
+        {
+            // Nothing may unwind into native code.
+        }
+    }
+
+    private static string Format(sbyte* format, sbyte* args)
+    {
+        if (format is null) return "";
+        if (OperatingSystem.IsLinux() || OperatingSystem.IsMacOS())
+        {
+            try
+            {
+                byte* buffer = stackalloc byte[LineBytes];
+                int n = VsnPrintf(buffer, LineBytes, format, args);
+                if (n >= 0) return Encoding.UTF8.GetString(buffer, Math.Min(n, LineBytes - 1));
+            }
+            catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+            {
+            }
+        }
+        return new string(format);
+    }
+
+    [LibraryImport("libc", EntryPoint = "vsnprintf")]
+    [UnmanagedCallConv(CallConvs = [typeof(CallConvCdecl)])]
+    private static partial int VsnPrintf(byte* buffer, nuint size, sbyte* format, sbyte* args);
+
+    // ALSA prints its configuration errors itself unless it is given a handler; the sound device's
+    // first choice (a sound server) normally needs none of it.
+    private static void SilenceAlsa()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        if (!NativeLibrary.TryLoad("libasound.so.2", out var lib)) return;
+        if (!NativeLibrary.TryGetExport(lib, "snd_lib_error_set_handler", out var set)) return;
+        ((delegate* unmanaged[Cdecl]<delegate* unmanaged[Cdecl]<sbyte*, int, sbyte*, int, sbyte*, void>, int>)set)(&OnAlsaError);
+    }
+
+    // ALSA's handler is variadic; the fixed arguments come first and the rest are left unread.
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static void OnAlsaError(sbyte* file, int line, sbyte* function, int err, sbyte* format)
+    {
+        try
+        {
+            string where = file is null ? "" : $"{new string(file)}:{line}";
+            string what = function is null ? "" : new string(function);
+            string text = format is null ? "" : new string(format);
+            Lines.Enqueue($"ALSA {where} ({what}) {text}{(err != 0 ? $" [error {err}]" : "")}");
+        }
+        catch
+        {
+        }
+    }
+}

@@ -1,0 +1,390 @@
+using System.Diagnostics;
+using System.Numerics;
+using Raylib_cs;
+using Tapfield.Platform.Audio;
+using Tapfield.Platform.Core;
+using Tapfield.Platform.Hosts.Session;
+using Tapfield.Platform.Prefs;
+using Tapfield.Platform.Render.Painters;
+
+namespace Tapfield.Platform.Hosts.Window;
+
+/// <summary>
+/// The game in a native window: measured frame times capped at --fps, the mouse (or a gamepad) as the
+/// finger, focus and minimise reported to the game and holding it still, F11 or Alt+Enter for
+/// fullscreen, the window's place and the preference store saved when the window closes.
+/// </summary>
+public sealed class WindowHost : IDisposable
+{
+    private static readonly (KeyboardKey Key, string Name)[] WatchedKeys =
+    [
+        (KeyboardKey.Space, "Space"), (KeyboardKey.Enter, "Enter"), (KeyboardKey.KpEnter, "Enter"),
+        (KeyboardKey.Left, "Left"), (KeyboardKey.Right, "Right"), (KeyboardKey.Escape, "Escape"),
+        (KeyboardKey.M, "M"),
+    ];
+
+    private static readonly (GamepadButton Button, PadButton Pad)[] PadButtons =
+    [
+        (GamepadButton.RightFaceDown, PadButton.South), (GamepadButton.RightFaceRight, PadButton.East),
+        (GamepadButton.MiddleLeft, PadButton.Back), (GamepadButton.MiddleRight, PadButton.Start),
+    ];
+
+    // The stick leans left or right past the first, and lets go inside the second, so it does not flicker.
+    private const float StickPress = 0.5f, StickRelease = 0.3f;
+
+    private readonly GameSession session;
+    private readonly RaylibRenderer renderer;
+    private readonly IAudioBackend audio;
+    private readonly List<string> dueShots = [];
+    private bool focused = true;
+    private bool minimised;
+    private Vector2? lastMouse;
+    private WindowPlacement? windowed;
+    private bool padLeft, padRight;
+    private int stick;
+    private Texture2D pausedFrame;
+    private bool hasPausedFrame;
+
+    /// <param name="stop">A signal that ends the run at the next frame, as closing the window would.</param>
+    public WindowHost(GameOptions options, IGame game, StopSignals? stop = null)
+    {
+        NativeChatter.Install();
+        // The font is rasterised, the sound device opened and the world built while the window
+        // opens: none of them needs it, and the window is most of the start-up.
+        var font = FontLoader.Prepare();
+        var audioLog = new List<string>();
+        long started = Stopwatch.GetTimestamp();
+        var building = Task.Run(() =>
+        {
+            var sound = RaylibAudioBackend.CreateOrFallback(audioLog.Add, () => Stopwatch.GetElapsedTime(started).TotalSeconds);
+            try
+            {
+                return (sound, new GameSession(options, game, new RealClock(), sound, stop: stop));
+            }
+            catch
+            {
+                sound.Dispose();
+                throw;
+            }
+        });
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
+        // Open small first: the monitor's size is known only once a window exists.
+        Raylib.InitWindow(540, 960, "Tapfield");
+        bool hasIcon = SetIcon();
+        // Escape belongs to the game (closing adverts), not to the window.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetTargetFPS(Math.Max(0, options.Fps));
+
+        try
+        {
+            (audio, session) = building.GetAwaiter().GetResult();
+        }
+        catch
+        {
+            // A bad script or a folder in use: the window goes before the message is shown.
+            Raylib.CloseWindow();
+            throw;
+        }
+        NativeChatter.DrainTo(session.Log);
+        foreach (var line in audioLog) session.Log.LogWarning(line);
+        // Silence is otherwise told apart from a working device only by the lack of a warning.
+        if (audio is RaylibAudioBackend) session.Log.Log(RaylibAudioBackend.DeviceOpenedLog);
+        if (!hasIcon) session.Log.Log($"No window icon: {IconPath} is missing.");
+        PlaceWindow(session.Settings.Current);
+        renderer = new RaylibRenderer(session.Log, font);
+        session.World.Draw = DrawFrame;
+        session.TakeShotsWith(dueShots.Add);
+    }
+
+    public World World => session.World;
+
+    /// <summary>The icon that ships beside the executable (the desktop entry uses the same picture).</summary>
+    public static string IconPath => Path.Combine(AppContext.BaseDirectory, "tapfield.png");
+
+    private static bool SetIcon()
+    {
+        if (!File.Exists(IconPath)) return false;
+        var icon = Raylib.LoadImage(IconPath);
+        if (icon.Width == 0) return false;
+        Raylib.ImageFormat(ref icon, PixelFormat.UncompressedR8G8B8A8);
+        Raylib.SetWindowIcon(icon);
+        Raylib.UnloadImage(icon);
+        return true;
+    }
+
+    private static bool IsFullscreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+
+    private void PlaceWindow(DesktopSettings settings)
+    {
+        var screens = new List<WindowPlacement>();
+        for (int i = 0; i < Raylib.GetMonitorCount(); i++)
+        {
+            var at = Raylib.GetMonitorPosition(i);
+            int w = Raylib.GetMonitorWidth(i), h = Raylib.GetMonitorHeight(i);
+            if (w > 0 && h > 0) screens.Add(new WindowPlacement((int)at.X, (int)at.Y, w, h));
+        }
+        if (settings.Window is { } remembered && ScreenFit.Clamp(remembered, screens) is { } place)
+        {
+            Raylib.SetWindowSize(place.Width, place.Height);
+            Raylib.SetWindowPosition(place.X, place.Y);
+            session.Log.Log($"Window placed as remembered: {place.Width}x{place.Height} at {place.X},{place.Y}.");
+        }
+        else FitToMonitor();
+        windowed = Placement();
+        if (settings.Fullscreen) ToggleFullscreen();
+    }
+
+    private static void FitToMonitor()
+    {
+        int monitor = Raylib.GetCurrentMonitor();
+        int mh = Raylib.GetMonitorHeight(monitor);
+        int mw = Raylib.GetMonitorWidth(monitor);
+        if (mh <= 0 || mw <= 0) return;
+        int h = (int)(mh * 0.9);
+        int w = Math.Min(mw, h * 9 / 16);
+        var origin = Raylib.GetMonitorPosition(monitor);
+        Raylib.SetWindowSize(w, h);
+        Raylib.SetWindowPosition((int)origin.X + (mw - w) / 2, (int)origin.Y + Math.Max(0, (mh - h) / 2));
+    }
+
+    private static WindowPlacement Placement()
+    {
+        var p = Raylib.GetWindowPosition();
+        return new WindowPlacement((int)p.X, (int)p.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+    }
+
+    /// <summary>Borderless fullscreen on the window's monitor, or back to the window as it was; the picture keeps its bars.</summary>
+    private void ToggleFullscreen()
+    {
+        if (!IsFullscreen && !minimised) windowed = Placement();
+        Raylib.ToggleBorderlessWindowed();
+        session.Log.Log(IsFullscreen ? "Fullscreen." : "Back in a window.");
+    }
+
+    public int Run()
+    {
+        int? frames = session.Options.Frames;
+        while (!Raylib.WindowShouldClose() && !session.Stop.Requested)
+        {
+            if (frames is { } n && session.Frame >= n) break;
+            PollWindow();
+            if (!session.Paused)
+            {
+                PollInput();
+                PollPad();
+            }
+            if (session.Step()) DropPausedFrame();
+            else DrawPaused();
+            if (session.Frame == 1) StartupJitProfile.Save();
+            audio.Update();
+            NativeChatter.DrainTo(session.Log);
+            if (!IsFullscreen && !minimised) windowed = Placement();
+        }
+        // Closed by the player: the last frame is the one on screen, so draw it once more to save it.
+        if (frames is null && session.Options.ScreenshotFile is { } shot)
+        {
+            Raylib.BeginDrawing();
+            renderer.Draw(World);
+            if (session.Paused) renderer.DrawPausedCard();
+            Rlgl.DrawRenderBatchActive();
+            SaveScreenshot(shot);
+            Raylib.EndDrawing();
+        }
+        return session.Stop.ExitCode;
+    }
+
+    public GameSession Session => session;
+
+    private void PollWindow()
+    {
+        bool f = Raylib.IsWindowFocused();
+        if (f != focused)
+        {
+            focused = f;
+            session.HostFocus(f);
+        }
+        bool m = Raylib.IsWindowMinimized();
+        if (m != minimised)
+        {
+            minimised = m;
+            session.HostMinimise(m);
+        }
+    }
+
+    private void PollInput()
+    {
+        var input = World.Input;
+        int frame = session.Frame + 1;
+        var rec = session.Recorder;
+        var p = renderer.WindowToCanvas(Raylib.GetMousePosition());
+        // The finger starts where the mouse is, so a key held before any motion presses there.
+        if (lastMouse is null)
+        {
+            input.QueueMove(p);
+            lastMouse = p;
+        }
+        if (Raylib.IsMouseButtonPressed(MouseButton.Left))
+        {
+            input.QueueDown(p);
+            rec?.Pointer(frame, "down", p);
+            session.PointerUsed();
+        }
+        else if (Raylib.IsMouseButtonReleased(MouseButton.Left))
+        {
+            input.QueueUp(p);
+            rec?.Pointer(frame, "up", p);
+            session.PointerUsed();
+        }
+        // Only a mouse that really moved moves the finger: a script's pointer stays where it put it.
+        else if (lastMouse is { } before && Vector2.DistanceSquared(p, before) > 0.01f)
+        {
+            input.QueueMove(p);
+            if (input.IsHeld) rec?.Pointer(frame, "move", p);
+            session.PointerUsed();
+        }
+        lastMouse = p;
+
+        bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
+        if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter))) ToggleFullscreen();
+        foreach (var (key, name) in WatchedKeys)
+        {
+            // Alt+Enter is the window's, not a press of the finger.
+            if (alt && name == "Enter" && Raylib.IsKeyPressed(key)) continue;
+            if (Raylib.IsKeyPressed(key))
+            {
+                // The finger key presses where the mouse hovers, which the recording must say, as it keeps no hovering.
+                if (FingerKeys.IsFingerKey(name) && !input.IsHeld) rec?.Pointer(frame, "move", input.mousePosition);
+                session.Key(name, true);
+                rec?.Key(frame, name, true);
+            }
+            if (Raylib.IsKeyReleased(key))
+            {
+                session.Key(name, false);
+                rec?.Key(frame, name, false);
+            }
+        }
+    }
+
+    private void PollPad()
+    {
+        if (!Raylib.IsGamepadAvailable(0)) return;
+        foreach (var (button, pad) in PadButtons)
+        {
+            if (Raylib.IsGamepadButtonPressed(0, button)) SendPad(pad, true);
+            if (Raylib.IsGamepadButtonReleased(0, button)) SendPad(pad, false);
+        }
+        float x = Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX);
+        if (x <= -StickPress) stick = -1;
+        else if (x >= StickPress) stick = 1;
+        else if (MathF.Abs(x) < StickRelease) stick = 0;
+        bool left = Raylib.IsGamepadButtonDown(0, GamepadButton.LeftFaceLeft) || stick < 0;
+        bool right = Raylib.IsGamepadButtonDown(0, GamepadButton.LeftFaceRight) || stick > 0;
+        if (left != padLeft) SendPad(PadButton.Left, padLeft = left);
+        if (right != padRight) SendPad(PadButton.Right, padRight = right);
+    }
+
+    private void SendPad(PadButton button, bool down)
+    {
+        int frame = session.Frame + 1;
+        var rec = session.Recorder;
+        // The pad's finger goes down at the mouse once it has been used, which the recording must say.
+        if (button == PadButton.South && down && !World.Input.IsHeld && session.PointerWasUsed)
+            rec?.Pointer(frame, "move", World.Input.mousePosition);
+        session.Pad(button, down);
+        rec?.Pad(frame, button, down);
+    }
+
+    private void DrawFrame(World world)
+    {
+        Raylib.BeginDrawing();
+        renderer.Draw(world);
+        foreach (var name in dueShots) SaveShot(name);
+        dueShots.Clear();
+        bool last = session.Options.Frames is { } n && session.Frame >= n;
+        if (last && session.Options.ScreenshotFile is { } shot) SaveScreenshot(shot);
+        Raylib.EndDrawing();
+    }
+
+    /// <summary>
+    /// The world stands still, so its last picture is drawn once and kept as a texture; the card goes
+    /// over it. A resize draws the picture again at the new size.
+    /// </summary>
+    private void DrawPaused()
+    {
+        Raylib.BeginDrawing();
+        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        if (hasPausedFrame && (pausedFrame.Width != w || pausedFrame.Height != h)) DropPausedFrame();
+        if (hasPausedFrame)
+        {
+            Raylib.ClearBackground(Raylib_cs.Color.Black);
+            Raylib.DrawTexture(pausedFrame, 0, 0, Raylib_cs.Color.White);
+        }
+        else
+        {
+            renderer.Draw(World);
+            var image = Raylib.LoadImageFromScreen();
+            if (image.Width == w && image.Height == h)
+            {
+                // The frame's alpha is a by-product of drawing, not coverage: keep the colours only.
+                Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8);
+                pausedFrame = Raylib.LoadTextureFromImage(image);
+                hasPausedFrame = true;
+            }
+            Raylib.UnloadImage(image);
+        }
+        renderer.DrawPausedCard();
+        // A shot reads the window back, so what is batched must be drawn first.
+        Rlgl.DrawRenderBatchActive();
+        foreach (var name in dueShots) SaveShot(name);
+        dueShots.Clear();
+        bool last = session.Options.Frames is { } n && session.Frame >= n;
+        if (last && session.Options.ScreenshotFile is { } shot) SaveScreenshot(shot);
+        Raylib.EndDrawing();
+    }
+
+    private void DropPausedFrame()
+    {
+        if (!hasPausedFrame) return;
+        Raylib.UnloadTexture(pausedFrame);
+        hasPausedFrame = false;
+    }
+
+    private void SaveShot(string name)
+    {
+        if (session.Options.ScreenshotDir is { } dir) SaveScreenshot(Path.Combine(dir, name + ".png"));
+        else session.Log.LogWarning($"The shot '{name}' is not saved: no --screenshot-dir was given.");
+    }
+
+    private void SaveScreenshot(string path)
+    {
+        // TakeScreenshot drops directories from its name, so read the frame back ourselves.
+        var image = Raylib.LoadImageFromScreen();
+        try
+        {
+            string full = Path.GetFullPath(path);
+            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+            if (!Raylib.ExportImage(image, full)) session.Log.Notify(LogLevel.Error, $"Cannot save the screenshot {full}.");
+            else session.Log.Log($"Screenshot saved to {full}");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            // Checked before the start, but the folder may go away during the run: one line, and play on.
+            session.Log.Notify(LogLevel.Error, $"Cannot save the screenshot '{path}': {e.Message}");
+        }
+        finally { Raylib.UnloadImage(image); }
+    }
+
+    public void Dispose()
+    {
+        // The window as the player left it, for the next start.
+        session.Settings.Save(session.Settings.Current with { Fullscreen = IsFullscreen, Window = windowed ?? session.Settings.Current.Window });
+        DropPausedFrame();
+        // Closing the window saves the preference store (inside the session's dispose).
+        session.Dispose();
+        renderer.Dispose();
+        // The window goes first: closing the sound device waits for its stream to drain, which
+        // under PulseAudio can take a second or more.
+        Raylib.CloseWindow();
+        audio.Dispose();
+    }
+}

@@ -1,0 +1,141 @@
+using System.Diagnostics;
+using Raylib_cs;
+using Tapfield.Platform.Core;
+
+namespace Tapfield.Platform.Render.Painters;
+
+/// <summary>Finds the system's bold sans font through fontconfig and loads it large, for crisp downscaling.</summary>
+internal static unsafe class FontLoader
+{
+    public const int AtlasSize = 96;
+
+    // raylib's own gap between glyphs in a loaded font's atlas.
+    private const int GlyphPadding = 4;
+
+    /// <summary>
+    /// Finds the font and rasterises its glyphs into an atlas image on another thread, so that work
+    /// overlaps the window opening; <see cref="Load"/> only uploads the atlas.
+    /// </summary>
+    public static Task<FontAtlas> Prepare() => Task.Run(Rasterise);
+
+    /// <summary>The loaded font, or raylib's default font (which must not be unloaded) when <paramref name="owned"/> is false.</summary>
+    public static Font Load(DebugLog log, out bool owned, Task<FontAtlas>? prepared = null)
+    {
+        owned = false;
+        var atlas = prepared is null ? Rasterise() : prepared.GetAwaiter().GetResult();
+        if (atlas.Path is null)
+        {
+            log.LogWarning($"No system font ({atlas.Why}); using raylib's default font.");
+            return Raylib.GetFontDefault();
+        }
+        if (atlas.Glyphs == null || atlas.Image.Data == null)
+        {
+            log.LogWarning($"Could not load font '{atlas.Path}'; using raylib's default font.");
+            return Raylib.GetFontDefault();
+        }
+
+        var font = new Font
+        {
+            BaseSize = AtlasSize,
+            GlyphCount = atlas.Count,
+            GlyphPadding = GlyphPadding,
+            Glyphs = atlas.Glyphs,
+            Recs = atlas.Recs,
+            Texture = Raylib.LoadTextureFromImage(atlas.Image),
+        };
+        Raylib.UnloadImage(atlas.Image);
+        if (!Raylib.IsFontValid(font))
+        {
+            log.LogWarning($"Could not load font '{atlas.Path}'; using raylib's default font.");
+            return Raylib.GetFontDefault();
+        }
+        Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
+        owned = true;
+        return font;
+    }
+
+    // CPU work only (no GL), so it may run off the main thread.
+    private static FontAtlas Rasterise()
+    {
+        string? path = FindSystemFont(out string? why);
+        if (path is null) return new FontAtlas { Why = why };
+        var result = new FontAtlas { Path = path };
+        int size = 0;
+        byte* data = Raylib.LoadFileData(path, ref size);
+        if (data == null) return result;
+        var codepoints = Codepoints();
+        fixed (int* cp = codepoints)
+            result.Glyphs = Raylib.LoadFontData(data, size, AtlasSize, cp, codepoints.Length, FontType.Default);
+        Raylib.UnloadFileData(data);
+        if (result.Glyphs == null) return result;
+        result.Count = codepoints.Length;
+        Rectangle* recs = null;
+        result.Image = Raylib.GenImageFontAtlas(result.Glyphs, &recs, result.Count, AtlasSize, GlyphPadding, 0);
+        result.Recs = recs;
+        // Mipmaps keep the large atlas clean when text is drawn at a fraction of its size. Made here
+        // rather than by the driver: a software one takes a tenth of a second over it on the main thread.
+        Raylib.ImageMipmaps(ref result.Image);
+        // Drawing reads the atlas; the per-glyph copies raylib keeps beside it are a megabyte unused.
+        for (int i = 0; i < result.Count; i++)
+        {
+            Raylib.UnloadImage(result.Glyphs[i].Image);
+            result.Glyphs[i].Image = default;
+        }
+        return result;
+    }
+
+    private static string? FindSystemFont(out string? why)
+    {
+        why = null;
+        try
+        {
+            var start = new ProcessStartInfo("fc-match")
+            {
+                RedirectStandardOutput = true,
+                UseShellExecute = false,
+                CreateNoWindow = true,
+            };
+            start.ArgumentList.Add("-f");
+            start.ArgumentList.Add("%{file}");
+            start.ArgumentList.Add("sans-serif:bold");
+            using var proc = Process.Start(start);
+            if (proc is null)
+            {
+                why = "fc-match did not start";
+                return null;
+            }
+            var reading = proc.StandardOutput.ReadToEndAsync();
+            if (!proc.WaitForExit(3000))
+            {
+                proc.Kill();
+                why = "fc-match timed out";
+                return null;
+            }
+            string output = reading.GetAwaiter().GetResult().Trim();
+            if (proc.ExitCode != 0 || output.Length == 0 || !File.Exists(output))
+            {
+                why = $"fc-match gave '{output}'";
+                return null;
+            }
+            return output;
+        }
+        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or IOException)
+        {
+            why = $"fc-match: {e.Message}";
+            return null;
+        }
+    }
+
+    // Typographic marks that turn up in ordinary text: dashes, quotes, bullet, ellipsis, euro, trade mark.
+    private static readonly int[] Punctuation = [0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2122];
+
+    // Printable ASCII and Latin-1, enough for the game's words and names.
+    private static int[] Codepoints()
+    {
+        var list = new List<int>(95 + 96 + Punctuation.Length);
+        for (int c = 32; c <= 126; c++) list.Add(c);
+        for (int c = 160; c <= 255; c++) list.Add(c);
+        list.AddRange(Punctuation);
+        return list.ToArray();
+    }
+}

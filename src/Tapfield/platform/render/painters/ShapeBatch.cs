@@ -1,0 +1,135 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Tapfield.Platform.Render.Painters;
+
+/// <summary>
+/// Placed shapes gathered into dynamic meshes, so a frame's scene costs a draw call per chunk
+/// rather than one per shape. A software driver sets triangles up on the calling thread and fills
+/// them on its own threads once it is handed them, so each chunk is flushed as soon as it is drawn;
+/// a chunk that fills up is drawn there and then.
+/// </summary>
+/// <param name="chunkVertices">Room in each chunk; 16-bit indices cap it at 65536.</param>
+internal sealed unsafe class ShapeBatch(Material material, int chunkVertices) : IDisposable
+{
+    // A sphere's faces are about two to a vertex.
+    private const int IndicesPerVertex = 6;
+
+    // The driver waits for a frame to finish with a buffer before it takes new data for it, so
+    // consecutive frames fill different chunks.
+    private const int Sets = 3;
+
+    private readonly List<ShapeChunk>[] sets = [[], [], []];
+    private readonly ShapeStaging staging = new();
+    private List<ShapeChunk> chunks = [];
+    private int frame;
+    private int current;
+
+    /// <summary>Starts the next frame's batch.</summary>
+    public void Clear()
+    {
+        frame = (frame + 1) % Sets;
+        chunks = sets[frame];
+        for (int i = 0; i < chunks.Count; i++) chunks[i].Clear();
+        current = 0;
+        if (chunks.Count > 0) chunks[0].Begin();
+    }
+
+    /// <summary>Draws what is left; the rest went as the chunks filled.</summary>
+    public void Finish()
+    {
+        if (current < chunks.Count) Submit(chunks[current]);
+        current = chunks.Count;
+    }
+
+    /// <summary>
+    /// Appends a template placed by <paramref name="place"/> (rotation and scale, then translation
+    /// by <paramref name="centre"/>); normals go through <paramref name="turn"/>, the inverse transpose.
+    /// Capsule ends are pushed along <paramref name="stretch"/>. Only faces towards
+    /// <paramref name="eye"/> are kept.
+    /// </summary>
+    public void Add(ShapeTemplate shape, in Matrix4x4 place, Vector3 centre, in Matrix4x4 turn, Vector3 stretch, uint color, Vector3 eye)
+    {
+        var chunk = Room(shape.VertexCount, shape.IndexCount);
+        int first = chunk.VertexCount;
+        var start = (Vector3*)(chunk.Positions + first * 3);
+        var pos = start;
+        var nrm = (Vector3*)(chunk.Normals + first * 3);
+        uint* col = chunk.Colors + first;
+        var positions = shape.Positions;
+        var normals = shape.Normals;
+        Vector3 x = new(place.M11, place.M12, place.M13), y = new(place.M21, place.M22, place.M23), z = new(place.M31, place.M32, place.M33);
+        Vector3 nx = new(turn.M11, turn.M12, turn.M13), ny = new(turn.M21, turn.M22, turn.M23), nz = new(turn.M31, turn.M32, turn.M33);
+        if (stretch == Vector3.Zero)
+        {
+            for (int i = 0; i < positions.Length; i++)
+            {
+                var p = positions[i];
+                pos[i] = centre + x * p.X + y * p.Y + z * p.Z;
+            }
+        }
+        else
+        {
+            var ends = shape.Ends;
+            for (int i = 0; i < positions.Length; i++)
+            {
+                var p = positions[i];
+                pos[i] = centre + stretch * ends[i] + x * p.X + y * p.Y + z * p.Z;
+            }
+        }
+        for (int i = 0; i < normals.Length; i++)
+        {
+            var n = normals[i];
+            nrm[i] = nx * n.X + ny * n.Y + nz * n.Z;
+            col[i] = color;
+        }
+
+        // Faces turned away are dropped here, where it is cheap, instead of after the driver shades them.
+        ushort* idx = chunk.Indices + chunk.IndexCount;
+        ushort* written = idx;
+        var indices = shape.Indices;
+        var v = start;
+        for (int i = 0; i < indices.Length; i += 3)
+        {
+            int a = indices[i], b = indices[i + 1], c = indices[i + 2];
+            var pa = v[a];
+            var face = Vector3.Cross(v[b] - pa, v[c] - pa);
+            if (Vector3.Dot(face, eye - pa) <= 0) continue;
+            written[0] = (ushort)(a + first);
+            written[1] = (ushort)(b + first);
+            written[2] = (ushort)(c + first);
+            written += 3;
+        }
+        chunk.Claim(positions.Length, (int)(written - idx));
+    }
+
+    private ShapeChunk Room(int vertices, int indices)
+    {
+        if (current < chunks.Count && !chunks[current].Fits(vertices, indices))
+        {
+            Submit(chunks[current]);
+            current++;
+            if (current < chunks.Count) chunks[current].Begin();
+        }
+        if (current == chunks.Count)
+            chunks.Add(new ShapeChunk(Math.Max(chunkVertices, vertices), Math.Max(chunkVertices * IndicesPerVertex, indices), staging));
+        return chunks[current];
+    }
+
+    private void Submit(ShapeChunk chunk)
+    {
+        if (chunk.IndexCount == 0) return;
+        chunk.Draw(material);
+        RaylibGl.Flush();
+    }
+
+    public void Dispose()
+    {
+        foreach (var set in sets)
+        {
+            foreach (var chunk in set) chunk.Dispose();
+            set.Clear();
+        }
+        staging.Dispose();
+    }
+}

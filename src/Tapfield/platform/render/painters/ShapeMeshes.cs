@@ -1,0 +1,291 @@
+using System.Numerics;
+using Raylib_cs;
+using Tapfield.Platform.Core;
+
+namespace Tapfield.Platform.Render.Painters;
+
+/// <summary>
+/// The scene's primitives, placed on the CPU into a few dynamic meshes per frame and drawn with a
+/// small lit shader. Everything is drawn in raylib's right-handed space, which is the game's world
+/// mirrored in X. Shapes out of view or smaller than a pixel are skipped; small ones get fewer facets.
+/// </summary>
+internal sealed class ShapeMeshes : IDisposable
+{
+    private const string VertexShader = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        out vec3 fragNormal;
+        flat out vec4 fragColor;
+        void main()
+        {
+            // Vertices arrive in world space, normals already through the inverse transpose.
+            fragNormal = vertexNormal;
+            fragColor = vertexColor;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    // The direction to the eye is the pixel's own ray, rebuilt from its position on screen: the
+    // same vector an interpolated surface position would give, without the driver setting up three
+    // more inputs for every triangle.
+    private const string FragmentShader = """
+        #version 330
+        in vec3 fragNormal;
+        flat in vec4 fragColor;
+        uniform vec3 lightDir;
+        uniform vec4 viewport;
+        uniform vec3 rayRight;
+        uniform vec3 rayUp;
+        uniform vec3 rayForward;
+        out vec4 finalColor;
+        void main()
+        {
+            vec3 n = normalize(fragNormal);
+            float diffuse = max(dot(n, -lightDir), 0.0);
+            vec3 ambient = mix(vec3(0.30, 0.29, 0.33), vec3(0.52, 0.56, 0.64), 0.5 + 0.5 * n.y);
+            vec2 ndc = (gl_FragCoord.xy - viewport.xy) * viewport.zw - 1.0;
+            vec3 v = -normalize(rayRight * ndc.x + rayUp * ndc.y + rayForward);
+            float edge = 1.0 - max(dot(n, v), 0.0);
+            float rim = edge * edge * edge * 0.22;
+            vec3 lit = fragColor.rgb * (ambient + diffuse * vec3(0.78, 0.75, 0.70)) + vec3(rim);
+            finalColor = vec4(lit, fragColor.a);
+        }
+        """;
+
+    // Radius on screen from which a shape counts as large.
+    private const float LargePixels = 40f;
+
+    // From above, a little from the left and behind a camera looking along +Z (game space).
+    private static readonly Vector3 LightDirection = Vector3.Normalize(new Vector3(0.35f, -1f, 0.55f));
+
+    // Facets around and along a round shape by its radius on screen. The software driver pays for
+    // every triangle on the calling thread, so no more than keep the outline within about half a
+    // pixel of the curve (see the templates for how far their polygons stray).
+    private static readonly (float MinPixels, int Slices, int Rings)[] SphereDetail =
+        [(208f, 48, 24), (29f, 32, 16), (12.6f, 12, 6), (5f, 8, 4), (1.9f, 6, 3), (0f, 4, 2)];
+    private static readonly (float MinPixels, int Slices, int Rings)[] TubeDetail =
+        [(208f, 48, 24), (29f, 32, 16), (12.6f, 12, 6), (7f, 8, 4), (2.9f, 6, 3), (0f, 4, 2)];
+
+    // From this share of the largest round shape on a transform, a shape takes that one's facets.
+    private const float SharedFacets = 0.7f;
+
+    // Shapes under this radius on screen cover too little of any pixel to be seen.
+    private const float MinPixels = 0.25f;
+
+    private readonly ShapeTemplate[] spheres = new ShapeTemplate[SphereDetail.Length];
+    private readonly ShapeTemplate[] capsules = new ShapeTemplate[TubeDetail.Length];
+    private readonly ShapeTemplate[] cylinders = new ShapeTemplate[TubeDetail.Length];
+    private readonly ShapeTemplate box = ShapeTemplate.Box();
+    private readonly ShapeTemplate plane = ShapeTemplate.Plane();
+    private readonly ShapePoses poses = new();
+    private readonly ShapeBatch largeBatch;
+    private readonly ShapeBatch opaque;
+    private readonly ShapeBatch seeThrough;
+    private readonly Shader shader;
+    private readonly Material material;
+    private readonly bool lit;
+    private readonly int viewportLoc = -1, rayRightLoc = -1, rayUpLoc = -1, rayForwardLoc = -1;
+
+    private ShapePlacement[] large = new ShapePlacement[64];
+    private ShapePlacement[] small = new ShapePlacement[1024];
+    private ShapePlacement[] later = new ShapePlacement[256];
+    private float[] laterDepth = new float[256];
+    private int largeCount, smallCount, laterCount;
+    private ShapeView view;
+    private Vector3 eye;
+
+    public ShapeMeshes(DebugLog log)
+    {
+        for (int i = 0; i < SphereDetail.Length; i++) spheres[i] = ShapeTemplate.Sphere(SphereDetail[i].Slices, SphereDetail[i].Rings);
+        for (int i = 0; i < TubeDetail.Length; i++)
+        {
+            capsules[i] = ShapeTemplate.Capsule(TubeDetail[i].Slices, TubeDetail[i].Rings);
+            cylinders[i] = ShapeTemplate.Cylinder(TubeDetail[i].Slices);
+        }
+
+        material = Raylib.LoadMaterialDefault();
+        shader = Raylib.LoadShaderFromMemory(VertexShader, FragmentShader);
+        // A failed compile hands back raylib's own default shader, which still shows the vertex colours.
+        lit = Raylib.IsShaderValid(shader) && shader.Id != Rlgl.GetShaderIdDefault();
+        if (lit)
+        {
+            viewportLoc = Raylib.GetShaderLocation(shader, "viewport");
+            rayRightLoc = Raylib.GetShaderLocation(shader, "rayRight");
+            rayUpLoc = Raylib.GetShaderLocation(shader, "rayUp");
+            rayForwardLoc = Raylib.GetShaderLocation(shader, "rayForward");
+            Raylib.SetShaderValue(shader, Raylib.GetShaderLocation(shader, "lightDir"), Mirror(LightDirection), ShaderUniformDataType.Vec3);
+            material.Shader = shader;
+        }
+        else log.LogWarning("Shape shader did not compile; shapes are drawn unlit.");
+        largeBatch = new ShapeBatch(material, 8192);
+        opaque = new ShapeBatch(material, 32768);
+        seeThrough = new ShapeBatch(material, 8192);
+    }
+
+    /// <summary>Game space to raylib space (and back: the mirror is its own inverse).</summary>
+    public static Vector3 Mirror(Vector3 v) => new(-v.X, v.Y, v.Z);
+
+    /// <summary>
+    /// Starts a frame's scene, seen by the camera at its game-space placement through the viewport
+    /// (framebuffer pixels, from the bottom left).
+    /// </summary>
+    public void Begin(in ShapeView camera, Vector4 viewport)
+    {
+        view = camera;
+        eye = Mirror(camera.Position);
+        largeBatch.Clear();
+        opaque.Clear();
+        seeThrough.Clear();
+        // Let go of last frame's transforms.
+        Array.Clear(large, 0, largeCount);
+        Array.Clear(small, 0, smallCount);
+        Array.Clear(later, 0, laterCount);
+        largeCount = 0;
+        smallCount = 0;
+        laterCount = 0;
+        poses.Clear();
+        // Opaque colours replace what is below them; blending them would only cost time.
+        Rlgl.DisableColorBlend();
+        if (!lit) return;
+        var q = camera.Rotation;
+        var scale = new Vector4(viewport.X, viewport.Y, 2f / viewport.Z, 2f / viewport.W);
+        Raylib.SetShaderValue(shader, viewportLoc, scale, ShaderUniformDataType.Vec4);
+        Raylib.SetShaderValue(shader, rayRightLoc, Mirror(Vector3.Transform(Vector3.UnitX, q)) * camera.TanX, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(shader, rayUpLoc, Mirror(Vector3.Transform(Vector3.UnitY, q)) * camera.TanY, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(shader, rayForwardLoc, Mirror(Vector3.Transform(Vector3.UnitZ, q)), ShaderUniformDataType.Vec3);
+    }
+
+    /// <summary>Takes in a shape if it can show.</summary>
+    public void Add(ShapeRenderer shape)
+    {
+        var tint = shape.color.ToRaylib();
+        if (tint.A == 0) return;
+        poses.Of(shape.transform, out var position, out var rotation, out var scale);
+        var centre = position + Vector3.Transform(shape.offset * scale, rotation);
+        var size = shape.size * scale;
+        if (shape.shape == ShapeKind.Plane) size.Y = 0;
+        if (!view.Sees(centre, 0.5f * size.Length(), out float depth)) return;
+        float pixels = view.PixelsAcross(0.5f * Extent(size), depth);
+        if (pixels < MinPixels) return;
+
+        float round = 0;
+        if (shape.shape is ShapeKind.Sphere or ShapeKind.Capsule or ShapeKind.Cylinder)
+        {
+            round = view.PixelsAcross(0.5f * Round(shape.shape, size), depth);
+            poses.Widen(shape.transform, round);
+        }
+
+        var placement = new ShapePlacement(shape.transform, shape.shape, centre, rotation, size, Pack(tint), round);
+        if (tint.A < 255)
+        {
+            // See-through shapes go last, farthest first, so they cover what is behind them.
+            Append(ref later, ref laterCount, placement);
+            if (laterDepth.Length < later.Length) Array.Resize(ref laterDepth, later.Length);
+            laterDepth[laterCount - 1] = -depth;
+        }
+        else if (pixels >= LargePixels) Append(ref large, ref largeCount, placement);
+        else Append(ref small, ref smallCount, placement);
+    }
+
+    /// <summary>Draws the frame's shapes; call inside the 3D pass, as the adds were.</summary>
+    public void Draw()
+    {
+        // The large shapes are most of the pixels and few of the triangles: the driver's threads
+        // fill them while the many small ones are still being set up.
+        for (int i = 0; i < largeCount; i++) Place(largeBatch, large[i]);
+        largeBatch.Finish();
+        for (int i = 0; i < smallCount; i++) Place(opaque, small[i]);
+        opaque.Finish();
+        Rlgl.EnableColorBlend();
+        if (laterCount == 0) return;
+        Array.Sort(laterDepth, later, 0, laterCount);
+        for (int i = 0; i < laterCount; i++) Place(seeThrough, later[i]);
+        seeThrough.Finish();
+    }
+
+    private static void Append(ref ShapePlacement[] list, ref int count, in ShapePlacement placement)
+    {
+        if (count == list.Length) Array.Resize(ref list, list.Length * 2);
+        list[count++] = placement;
+    }
+
+    private void Place(ShapeBatch batch, in ShapePlacement p)
+    {
+        var (_, kind, centre, q, size, color, _) = p;
+        // Conjugating by the mirror keeps the handedness of the mesh, so triangle winding survives.
+        var turn = Matrix4x4.CreateFromQuaternion(new Quaternion(q.X, -q.Y, -q.Z, q.W));
+        var at = Mirror(centre);
+        switch (kind)
+        {
+            case ShapeKind.Box:
+                Emit(batch, box, size, turn, at, Vector3.Zero, color);
+                break;
+            case ShapeKind.Sphere:
+                Emit(batch, spheres[Level(p, SphereDetail)], size, turn, at, Vector3.Zero, color);
+                break;
+            case ShapeKind.Cylinder:
+                Emit(batch, cylinders[Level(p, TubeDetail)], size, turn, at, Vector3.Zero, color);
+                break;
+            case ShapeKind.Capsule:
+                {
+                    float capHeight = MathF.Min(size.X, size.Z);
+                    float bodyHeight = MathF.Max(0, size.Y - capHeight);
+                    var stretch = Vector3.TransformNormal(new Vector3(0, bodyHeight / 2, 0), turn);
+                    var template = capsules[Level(p, TubeDetail)];
+                    Emit(batch, template, new Vector3(size.X, capHeight, size.Z), turn, at, stretch, color);
+                    break;
+                }
+            case ShapeKind.Plane:
+                Emit(batch, plane, new Vector3(size.X, 1, size.Z), turn, at, Vector3.Zero, color);
+                break;
+        }
+    }
+
+    private void Emit(ShapeBatch batch, ShapeTemplate template, Vector3 size, in Matrix4x4 turn, Vector3 at, Vector3 stretch, uint color)
+    {
+        // Scaling before the turn scales the turn's rows; normals take the inverse scale.
+        var place = Scaled(turn, size.X, size.Y, size.Z);
+        var normals = Scaled(turn, Inverse(size.X), Inverse(size.Y), Inverse(size.Z));
+        batch.Add(template, place, at, normals, stretch, color, eye);
+    }
+
+    private static Matrix4x4 Scaled(in Matrix4x4 m, float x, float y, float z) => new(
+        m.M11 * x, m.M12 * x, m.M13 * x, 0,
+        m.M21 * y, m.M22 * y, m.M23 * y, 0,
+        m.M31 * z, m.M32 * z, m.M33 * z, 0,
+        0, 0, 0, 1);
+
+    // Shapes near the size of the largest round one on their transform take its facets, so a shell
+    // over another (hair over a head) lines up with it instead of letting it poke through.
+    private int Level(in ShapePlacement p, (float MinPixels, int Slices, int Rings)[] detail)
+    {
+        float largest = poses.Round(p.Owner);
+        float pixels = p.Round >= SharedFacets * largest ? largest : p.Round;
+        for (int i = 0; i < detail.Length; i++)
+            if (pixels >= detail[i].MinPixels) return i;
+        return detail.Length - 1;
+    }
+
+    private static float Extent(Vector3 size) => MathF.Max(MathF.Abs(size.X), MathF.Max(MathF.Abs(size.Y), MathF.Abs(size.Z)));
+
+    // Across the round part: all of a sphere, the width of a cylinder or capsule.
+    private static float Round(ShapeKind kind, Vector3 size) =>
+        kind == ShapeKind.Sphere ? Extent(size) : MathF.Max(MathF.Abs(size.X), MathF.Abs(size.Z));
+
+    // A flat side's normal must not become infinite; the shape is invisible edge-on anyway.
+    private static float Inverse(float s) => MathF.Abs(s) < 1e-6f ? (s < 0 ? -1e6f : 1e6f) : 1f / s;
+
+    private static uint Pack(Raylib_cs.Color c) => c.R | (uint)c.G << 8 | (uint)c.B << 16 | (uint)c.A << 24;
+
+    public void Dispose()
+    {
+        largeBatch.Dispose();
+        opaque.Dispose();
+        seeThrough.Dispose();
+        // Also unloads the shader when it is ours.
+        Raylib.UnloadMaterial(material);
+    }
+}

@@ -1,3 +1,0 @@
-namespace Tapfield.Platform.Services;
-
-public sealed record AdReward(string Label = "reward", int Amount = 1);

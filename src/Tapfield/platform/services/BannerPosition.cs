@@ -1,7 +1,0 @@
-namespace Tapfield.Platform.Services;
-
-public enum BannerPosition
-{
-    TopCenter,
-    BottomCenter,
-}

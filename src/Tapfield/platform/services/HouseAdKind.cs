@@ -1,8 +1,0 @@
-namespace Tapfield.Platform.Services;
-
-internal enum HouseAdKind
-{
-    Interstitial,
-    Rewarded,
-    AppOpen,
-}

@@ -1,8 +1,0 @@
-namespace Tapfield.Platform.Services;
-
-/// <summary>The device's own view of its network, without contacting anything.</summary>
-public interface IReachability
-{
-    /// <summary>True when the operating system reports a network route out of the machine.</summary>
-    bool IsInternetReachable { get; }
-}

@@ -1,8 +1,0 @@
-namespace Tapfield.Platform.Services;
-
-/// <summary>Finds out whether the internet can actually be reached.</summary>
-public interface IReachabilityProbe
-{
-    /// <summary>Starts a check; the completion runs on the main thread at a later frame.</summary>
-    void Check(Action<ProbeResult> completion);
-}

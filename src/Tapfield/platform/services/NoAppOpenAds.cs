@@ -1,9 +1,0 @@
-namespace Tapfield.Platform.Services;
-
-/// <summary>The stand-in when no advert source is wired: never has an advert to show.</summary>
-public sealed class NoAppOpenAds : IAppOpenAdService
-{
-    public void ShowAdIfAvailable() { }
-
-    public bool IsShowingAd => false;
-}

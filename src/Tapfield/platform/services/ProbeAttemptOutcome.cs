@@ -1,9 +1,0 @@
-namespace Tapfield.Platform.Services;
-
-public enum ProbeAttemptOutcome
-{
-    Connected,
-    Failed,
-    TimedOut,
-    Cancelled,
-}

@@ -1,8 +1,0 @@
-namespace Tapfield.Platform.Services;
-
-public enum ProbeResult
-{
-    Working,
-    NetworkCardDisabled,
-    CannotReachWebsite,
-}

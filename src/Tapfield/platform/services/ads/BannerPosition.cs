@@ -1,0 +1,7 @@
+namespace Tapfield.Platform.Services.Ads;
+
+public enum BannerPosition
+{
+    TopCenter,
+    BottomCenter,
+}

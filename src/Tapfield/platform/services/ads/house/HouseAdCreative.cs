@@ -1,0 +1,32 @@
+using Tapfield.Platform.Core;
+
+namespace Tapfield.Platform.Services.Ads.House;
+
+/// <summary>One house advert: what it says and how it looks.</summary>
+internal sealed record HouseAdCreative(string Title, string Tagline, string Badge, string BannerLine,
+    Color Backdrop, Color Accent, HouseAdArtwork Art)
+{
+    /// <summary>Shown in turn, so a player who sees several adverts in a row sees different ones.</summary>
+    public static readonly IReadOnlyList<HouseAdCreative> Catalogue =
+    [
+        // Only what the game has: six levels, a 40-second clock, sessions that replay exactly.
+        new("Six levels!", "From a race to a sword duel", "PLAY FREE", "Tapfield: six levels, one finger!",
+            HouseAdArt.Violet, HouseAdArt.Pink, HouseAdArtwork.LevelStrip),
+        new("Beat the clock!", "40 seconds for every level", "TIMED LEVELS", "Beat the 40-second clock in Tapfield!",
+            HouseAdArt.Teal, HouseAdArt.Orange, HouseAdArtwork.Clock),
+        new("Play it again!", "Replay any run, exactly", "REPLAYS", "Tapfield: record a run, replay it!",
+            HouseAdArt.Pink, HouseAdArt.Violet, HouseAdArtwork.Stars),
+    ];
+
+    /// <summary>The greeting when the game opens: true of a first launch and of any later one.</summary>
+    public static readonly HouseAdCreative Welcome =
+        new("Welcome!", "Six quick levels, one finger", "LET'S PLAY", "Welcome to Tapfield!",
+            HouseAdArt.Sky, HouseAdArt.Pink, HouseAdArtwork.Welcome);
+
+    /// <summary>The greeting when the game comes back to the foreground.</summary>
+    public static readonly HouseAdCreative WelcomeBack =
+        new("Welcome back!", "Your level is where you left it", "CARRY ON", "Welcome back to Tapfield!",
+            HouseAdArt.Sky, HouseAdArt.Pink, HouseAdArtwork.Welcome);
+
+    public static HouseAdCreative At(int turn) => Catalogue[(int)((uint)turn % (uint)Catalogue.Count)];
+}

@@ -1,0 +1,8 @@
+namespace Tapfield.Platform.Services.Ads.House;
+
+internal enum HouseAdKind
+{
+    Interstitial,
+    Rewarded,
+    AppOpen,
+}

@@ -1,0 +1,9 @@
+namespace Tapfield.Platform.Services.Reachability;
+
+public enum ProbeAttemptOutcome
+{
+    Connected,
+    Failed,
+    TimedOut,
+    Cancelled,
+}

@@ -1,0 +1,8 @@
+namespace Tapfield.Platform.Services.Reachability;
+
+public enum ProbeResult
+{
+    Working,
+    NetworkCardDisabled,
+    CannotReachWebsite,
+}

@@ -1,0 +1,8 @@
+namespace Tapfield.Platform.Services.RemoteConfig;
+
+public enum FetchStatus
+{
+    Pending,
+    Success,
+    Failure,
+}
