@@ -51,6 +51,49 @@ public class SceneGraphTests
         Assert.Equal(["r.Awake", "r.OnEnable", "r.OnDisable", "r.OnEnable"], journal);
     }
 
+    internal sealed class Reparenter : Component
+    {
+        public SceneObject? target;
+        public SceneObject? newParent;
+
+        protected override void OnEnable() => target!.SetParent(newParent);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void An_OnEnable_that_moves_an_earlier_sibling_away_leaves_every_other_sibling_enabled(bool newParentActive)
+    {
+        var world = new World();
+        var journal = new List<string>();
+        var elsewhere = world.CreateObject("elsewhere");
+        elsewhere.SetActive(newParentActive);
+        var parent = world.CreateObject("parent");
+        parent.SetActive(false);
+        SceneObject Child(string name)
+        {
+            var c = world.CreateObject(name, parent);
+            var r = c.AddComponent<Recorder>();
+            r.journal = journal;
+            r.label = name;
+            return c;
+        }
+        var first = Child("first");
+        var mover = Child("mover");
+        var last = Child("last");
+        var reparenter = mover.AddComponent<Reparenter>();
+        reparenter.target = first;
+        reparenter.newParent = elsewhere;
+
+        parent.SetActive(true);
+
+        Assert.Same(elsewhere, first.Parent);
+        Assert.Equal(newParentActive, first.activeInHierarchy);
+        Assert.True(last.activeInHierarchy);
+        Assert.Contains("last.OnEnable", journal);
+        Assert.Equal(!newParentActive, journal.Contains("first.OnDisable"));
+    }
+
     [Fact]
     public void Destroy_takes_effect_at_the_end_of_the_frame_children_included_and_then_compares_as_missing()
     {

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Numerics;
 using Tapfield.Platform.Input;
 
@@ -162,9 +163,23 @@ public sealed class World
         obj.SetActiveInHierarchy(now);
         if (changed && !now) Routines.StopAllOf(obj);
         if (changed || now) RefreshComponents(obj);
-        // Children copied as a snapshot: an OnEnable may reparent.
         var kids = obj.transform.Children;
-        for (int i = 0; i < kids.Count; i++) Propagate(kids[i].gameObject, now);
+        if (kids.Count == 0) return;
+        // An OnEnable below may reparent a sibling, so walk a copy; a child that has left was refreshed
+        // under its new parent when it moved.
+        var copy = ArrayPool<Transform>.Shared.Rent(kids.Count);
+        int n = kids.Count;
+        for (int i = 0; i < n; i++) copy[i] = kids[i];
+        try
+        {
+            for (int i = 0; i < n; i++)
+                if (copy[i].parent == obj.transform) Propagate(copy[i].gameObject, now);
+        }
+        finally
+        {
+            Array.Clear(copy, 0, n);
+            ArrayPool<Transform>.Shared.Return(copy);
+        }
     }
 
     private void RefreshComponents(SceneObject obj)
