@@ -5,7 +5,7 @@ namespace Tapfield.Bench;
 
 /// <summary>Cost of one frame: a world of 1,000 updating components, and the main scene at rest.</summary>
 [MemoryDiagnoser]
-public class FrameBench
+public sealed class FrameBench : IDisposable
 {
     private World world = null!;
     private BenchSession session = null!;
@@ -22,7 +22,10 @@ public class FrameBench
     }
 
     [GlobalCleanup]
-    public void Cleanup() => session.Dispose();
+    public void Dispose()
+    {
+        session?.Dispose(); world?.Dispose();
+    }
 
     [Benchmark]
     public void ThousandUpdaters() => world.Step();

@@ -5,7 +5,7 @@ namespace Tapfield.Bench;
 
 /// <summary>One headless frame of a running level (candy, tug of war, marbles, glass bridge), countdown held off.</summary>
 [MemoryDiagnoser]
-public class LevelBench
+public sealed class LevelBench : IDisposable
 {
     private BenchSession session = null!;
     private HeadlessHost host = null!;
@@ -28,7 +28,10 @@ public class LevelBench
     }
 
     [GlobalCleanup]
-    public void Cleanup() => session.Dispose();
+    public void Dispose()
+    {
+        session?.Dispose();
+    }
 
     [Benchmark]
     public void LevelFrame() => host.Step();

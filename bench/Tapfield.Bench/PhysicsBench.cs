@@ -7,7 +7,7 @@ namespace Tapfield.Bench;
 
 /// <summary>One frame with one fixed step: 20 collider-only runners moved past a trigger, 5 balls resting on a floor.</summary>
 [MemoryDiagnoser]
-public class PhysicsBench
+public sealed class PhysicsBench : IDisposable
 {
     private const int RunnerCount = 20;
 
@@ -53,5 +53,11 @@ public class PhysicsBench
             runners[i].position = new Vector3(-5 + (frame * 0.1f + i * 0.37f) % 10f, 0, 2 * i - RunnerCount);
         frame++;
         world.Step();
+    }
+
+    [GlobalCleanup]
+    public void Dispose()
+    {
+        world?.Dispose();
     }
 }

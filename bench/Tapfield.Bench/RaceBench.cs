@@ -6,7 +6,7 @@ namespace Tapfield.Bench;
 
 /// <summary>One headless frame of the race while it runs: logic, physics and the watcher's turns, no drawing.</summary>
 [MemoryDiagnoser]
-public class RaceBench
+public sealed class RaceBench : IDisposable
 {
     private BenchSession session = null!;
     private HeadlessHost host = null!;
@@ -24,7 +24,10 @@ public class RaceBench
     }
 
     [GlobalCleanup]
-    public void Cleanup() => session.Dispose();
+    public void Dispose()
+    {
+        session?.Dispose();
+    }
 
     [Benchmark]
     public void RaceFrame() => host.Step();

@@ -5,7 +5,7 @@ namespace Tapfield.Bench;
 /// <summary>A component with a small per-frame job, like most of the game's.</summary>
 public sealed class Spinner : Component
 {
-    public float angle;
+    internal float angle;
 
     protected override void Update() => angle += 90f * Time.deltaTime;
 }

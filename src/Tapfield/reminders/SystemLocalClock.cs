@@ -6,7 +6,7 @@ public sealed class SystemLocalClock : ILocalClock
 {
     public static readonly SystemLocalClock Instance = new();
 
-    public DateTime Now => DateTime.Now;
+    public DateTime Now => TimeProvider.System.GetLocalNow().LocalDateTime;
 
     public CultureInfo Culture => CultureInfo.CurrentCulture;
 }

@@ -26,8 +26,8 @@ public static class ReminderServices
         var toast = NotificationToast.Create(world, local);
         // A reminder waits while a level is played, and shows where it hides nothing in use: under
         // the level strip on the start screen, above the banner elsewhere (below a result card).
-        toast.holdWhile = static () => LevelFlow.Instance?.countdown is { } play && play.gameObject.activeInHierarchy;
-        toast.placeAt = static () => LevelFlow.Instance?.startScreen is { } start && start.gameObject.activeInHierarchy
+        toast.HoldWhile = static () => LevelFlow.Instance?.countdown is { } play && play.gameObject.activeInHierarchy;
+        toast.PlaceAt = static () => LevelFlow.Instance?.startScreen is { } start && start.gameObject.activeInHierarchy
             ? StartScreenToastY
             : LowToastY;
     }

@@ -22,21 +22,21 @@ public sealed class TapfieldGame : IGame
 
     public bool InLevel(World world) => Shown(LevelFlow.Instance?.countdown);
 
-    public void Describe(World world, Utf8JsonWriter w)
+    public void Describe(World world, Utf8JsonWriter report)
     {
         var prefs = world.Services.Require<Tapfield.Platform.Prefs.PreferenceStore>();
         var hub = LevelFlow.Instance;
-        w.WriteNumber("savedLevel", prefs.GetInt(SavedProgress.LEVEL_KEY_INDEX));
-        w.WriteNumber("rateFlag", prefs.GetInt(SavedProgress.RATE_KEY_INDEX));
-        w.WriteStartObject("screens");
-        w.WriteBoolean("loading", world.Find("LoadingMana") is not null);
-        w.WriteBoolean("start", Shown(hub?.startScreen));
-        w.WriteBoolean("inGame", Shown(hub?.countdown));
-        w.WriteBoolean("win", Shown(hub?.winScreen));
-        w.WriteBoolean("lose", Shown(hub?.loseScreen));
-        w.WriteBoolean("rate", Shown(hub?.ratePrompt));
-        w.WriteEndObject();
-        w.WriteNumber("levelObjects", hub?.listLevelObject.Count ?? 0);
-        w.WriteBoolean("isTap", hub?.isTap ?? false);
+        report.WriteNumber("savedLevel", prefs.GetInt(SavedProgress.LEVEL_KEY_INDEX));
+        report.WriteNumber("rateFlag", prefs.GetInt(SavedProgress.RATE_KEY_INDEX));
+        report.WriteStartObject("screens");
+        report.WriteBoolean("loading", world.Find("LoadingMana") is not null);
+        report.WriteBoolean("start", Shown(hub?.startScreen));
+        report.WriteBoolean("inGame", Shown(hub?.countdown));
+        report.WriteBoolean("win", Shown(hub?.winScreen));
+        report.WriteBoolean("lose", Shown(hub?.loseScreen));
+        report.WriteBoolean("rate", Shown(hub?.ratePrompt));
+        report.WriteEndObject();
+        report.WriteNumber("levelObjects", hub?.listLevelObject.Count ?? 0);
+        report.WriteBoolean("isTap", hub?.isTap ?? false);
     }
 }

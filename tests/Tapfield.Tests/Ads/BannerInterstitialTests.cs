@@ -41,7 +41,7 @@ public class BannerInterstitialTests
     }
 
     [Fact]
-    public void showIntertital_shows_a_ready_advert_with_its_attribution_event_or_else_only_loads()
+    public void Calling_showIntertital_shows_a_ready_advert_with_its_attribution_event_or_else_only_loads()
     {
         using var a = new AdsGame();
         a.Manager.showIntertital();

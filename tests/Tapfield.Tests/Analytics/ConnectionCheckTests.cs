@@ -48,7 +48,7 @@ public class ConnectionCheckTests
         s.World.Step();
         Assert.False(s.Internet.activeSelf);
         Assert.All(s.Online, static o => Assert.True(o.activeSelf));
-        Assert.Equal(["b.OnEnable", "a.OnEnable", "c.OnEnable"], s.Journal.Where(static j => j.EndsWith(".OnEnable")));
+        Assert.Equal(["b.OnEnable", "a.OnEnable", "c.OnEnable"], s.Journal.Where(static j => j.EndsWith(".OnEnable", StringComparison.Ordinal)));
 
         s.Check.gameObject.SetActive(false);
         s.Check.gameObject.SetActive(true);

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Tapfield.Platform.Animation;
 using Tapfield.Platform.Core;
@@ -37,7 +38,7 @@ public class ParameterTurnTests
             seen.Add(Yaw(pivot));
         }
 
-        Assert.True(seen.Count(y => y is > 10f and < 170f) >= 20, $"too few in-between angles: {string.Join(", ", seen.Select(y => y.ToString("F0")))}");
+        Assert.True(seen.Count(y => y is > 10f and < 170f) >= 20, $"too few in-between angles: {string.Join(", ", seen.Select(y => y.ToString("F0", CultureInfo.InvariantCulture)))}");
         // 360 degrees a second at 60 frames a second: six degrees a frame, never a leap.
         for (int i = 1; i < seen.Count; i++)
             Assert.True(Math.Abs(seen[i] - seen[i - 1]) <= 6.01f, $"leap of {seen[i] - seen[i - 1]} at frame {i}");

@@ -25,7 +25,7 @@ public class JsonLinesTailTests
         if (before.Length > 0) File.WriteAllBytes(path, old);
         var errors = new List<string>();
 
-        using (var service = new LocalAnalyticsService(dir.Path, "new", new Platform.Core.MainThreadQueue(), errors.Add))
+        using (var service = new LocalAnalyticsService(dir.Path, "new", new Platform.Core.MainThreadPosts(), errors.Add))
         {
             service.LogEvent("first");
             service.LogEvent("second");

@@ -55,7 +55,7 @@ public class LevelFlowTests
     }
 
     [Fact]
-    public void resetLevel_clears_the_running_flag_and_copies_the_same_level_afresh_without_redrawing_the_strip()
+    public void Calling_resetLevel_clears_the_running_flag_and_copies_the_same_level_afresh_without_redrawing_the_strip()
     {
         using var g = new TestGame(savedLevel: 2);
         g.Step();
@@ -73,7 +73,7 @@ public class LevelFlowTests
     }
 
     [Fact]
-    public void nextLevel_replaces_the_level_and_its_copy_is_guarded_by_the_saved_index()
+    public void Calling_nextLevel_replaces_the_level_and_its_copy_is_guarded_by_the_saved_index()
     {
         using var g = new TestGame();
         g.Step();

@@ -201,7 +201,7 @@ public class HouseAdMediationTests
 
         Assert.Equal(5, interFails);
         Assert.Equal(5, rewardedFails);
-        Assert.All(s.Log.Entries.Where(e => e.Name.EndsWith(".failed")), e => Assert.Equal(code, e.Code));
+        Assert.All(s.Log.Entries.Where(e => e.Name.EndsWith(".failed", StringComparison.Ordinal)), e => Assert.Equal(code, e.Code));
         Assert.Equal(0, s.Log.Count("inter.loaded") + s.Log.Count("rewarded.loaded"));
         Assert.False(s.Ads.IsInterstitialReady("i") || s.Ads.IsRewardedAdReady("r"));
     }
@@ -335,7 +335,7 @@ public class HouseAdMediationTests
         string[] expected = rewarded
             ? ["rewarded.displayed", "rewarded.paid", "rewarded.reward", "rewarded.hidden"]
             : ["rewarded.displayed", "rewarded.paid", "rewarded.hidden"];
-        Assert.Equal(expected, s.Log.Names.Where(n => n != "rewarded.loaded" && n.StartsWith("rewarded.")));
+        Assert.Equal(expected, s.Log.Names.Where(n => n != "rewarded.loaded" && n.StartsWith("rewarded.", StringComparison.Ordinal)));
         Assert.Equal(shown + 1, s.Log.Single("rewarded.displayed").Frame);
         if (rewarded) Assert.Equal(shown + 300, s.Log.Single("rewarded.reward").Frame);
         Assert.Equal(shown + closeAtFrame, s.Log.Single("rewarded.hidden").Frame);
@@ -370,7 +370,7 @@ public class HouseAdMediationTests
         Show(s, format, "u");
         s.World.Step();
         Assert.Equal(2, s.Log.Count($"{Prefix(format)}.displayFailed"));
-        Assert.All(s.Log.Entries.Where(e => e.Name.EndsWith("displayFailed")), e => Assert.Equal(AdError.NotReady, e.Code));
+        Assert.All(s.Log.Entries.Where(e => e.Name.EndsWith("displayFailed", StringComparison.Ordinal)), e => Assert.Equal(AdError.NotReady, e.Code));
         Assert.Empty(s.Log.RaisedInsideCalls);
     }
 

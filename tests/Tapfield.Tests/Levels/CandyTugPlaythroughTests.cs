@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text;
 using System.Text.Json;
 using Tapfield.Tests.Support;
@@ -33,7 +34,7 @@ public class CandyTugPlaythroughTests
     private static string Taps(int from, int to, int every)
     {
         var s = new StringBuilder();
-        for (int f = from; f < to; f += every) s.AppendLine($"{f} click @Meter");
+        for (int f = from; f < to; f += every) s.AppendLine(CultureInfo.InvariantCulture, $"{f} click @Meter");
         return s.ToString();
     }
 

@@ -5,11 +5,11 @@ namespace Tapfield.Tests.Physics;
 /// <summary>Keeps every trigger and collision enter its object hears.</summary>
 public sealed class ContactLog : Component
 {
-    public readonly List<SceneObject> triggers = [];
-    public readonly List<string> triggerTags = [];
-    public readonly List<Collision> collisions = [];
-    public Action<SceneObject>? onTrigger;
-    public bool throwOnTrigger;
+    internal readonly List<SceneObject> triggers = [];
+    internal readonly List<string> triggerTags = [];
+    internal readonly List<Collision> collisions = [];
+    internal Action<SceneObject>? onTrigger;
+    internal bool throwOnTrigger;
 
     protected override void OnTriggerEnter(SceneObject other)
     {

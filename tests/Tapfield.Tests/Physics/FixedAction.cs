@@ -5,7 +5,7 @@ namespace Tapfield.Tests.Physics;
 /// <summary>Runs an action once, in the next fixed step just before the physics step.</summary>
 public sealed class FixedAction : Component
 {
-    public Action? action;
+    internal Action? action;
 
     protected override void FixedUpdate()
     {

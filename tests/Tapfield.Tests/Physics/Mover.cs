@@ -6,7 +6,7 @@ namespace Tapfield.Tests.Physics;
 /// <summary>Moves its object by its transform each fixed step, as game code moves runners.</summary>
 public sealed class Mover : Component
 {
-    public Vector3 velocity;
+    internal Vector3 velocity;
 
     protected override void FixedUpdate() => transform.position += velocity * Time.deltaTime;
 }

@@ -5,7 +5,7 @@ namespace Tapfield.Tests.Physics;
 
 public sealed class PointerProbe : Component
 {
-    public int downs;
+    internal int downs;
 
     protected override void OnPointerDown(PointerEventData e) => downs++;
 }

@@ -5,7 +5,7 @@ namespace Tapfield.Tests.Physics;
 /// <summary>Counts trigger enters without allocating.</summary>
 public sealed class TriggerCounter : Component
 {
-    public int enters;
+    internal int enters;
 
     protected override void OnTriggerEnter(SceneObject other) => enters++;
 }

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using System.Text;
 using System.Text.Json;
 using Tapfield.Platform.Prefs;
@@ -56,7 +57,7 @@ public sealed class PreferenceFileHazardTests : IDisposable
     public void A_file_larger_than_a_megabyte_is_set_aside_unread()
     {
         var big = new StringBuilder("{\"LEVEL_KEY_INDEX\": 3");
-        for (int i = 0; big.Length <= PreferenceStore.MaxFileBytes; i++) big.Append($", \"k{i}\": {i}");
+        for (int i = 0; big.Length <= PreferenceStore.MaxFileBytes; i++) big.Append(CultureInfo.InvariantCulture, $", \"k{i}\": {i}");
         File.WriteAllText(PrefsPath, big.Append('}').ToString());
 
         using var store = Open();

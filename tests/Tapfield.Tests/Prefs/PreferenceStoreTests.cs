@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text;
 using System.Text.Json;
 using System.Text.RegularExpressions;
@@ -9,28 +10,28 @@ public sealed class PreferenceStoreTests : IDisposable
 {
     private static readonly Regex CorruptName = new(@"^prefs\.json\.corrupt-\d{8}-\d{6}(-\d+)?$");
 
-    private readonly string _folder = Path.Combine(Path.GetTempPath(), "tapfield-prefs-" + Guid.NewGuid().ToString("N"));
-    private readonly List<(string Level, string Message)> _log = [];
+    private readonly string folder = Path.Combine(Path.GetTempPath(), "tapfield-prefs-" + Guid.NewGuid().ToString("N"));
+    private readonly List<(string Level, string Message)> log = [];
 
-    public PreferenceStoreTests() => Directory.CreateDirectory(_folder);
+    public PreferenceStoreTests() => Directory.CreateDirectory(folder);
 
-    private string PrefsPath => Path.Combine(_folder, "prefs.json");
+    private string PrefsPath => Path.Combine(folder, "prefs.json");
 
     private string TempPath => PrefsPath + ".tmp";
 
     public void Dispose()
     {
-        if (Directory.Exists(_folder))
+        if (Directory.Exists(folder))
         {
-            Directory.Delete(_folder, recursive: true);
+            Directory.Delete(folder, recursive: true);
         }
     }
 
     private PreferenceStore Open(string? path = null) =>
-        new(path ?? PrefsPath, (level, message) => _log.Add((level, message)));
+        new(path ?? PrefsPath, (level, message) => log.Add((level, message)));
 
     private IEnumerable<string> Messages(string level) =>
-        _log.Where(entry => entry.Level == level).Select(entry => entry.Message);
+        log.Where(entry => entry.Level == level).Select(entry => entry.Message);
 
     // Reads the file as the next launch would see it: property names in order with their raw JSON kinds.
     private List<(string Key, JsonValueKind Kind, string Raw)> ReadFile()
@@ -42,10 +43,10 @@ public sealed class PreferenceStoreTests : IDisposable
     }
 
     private string[] CorruptCopies() =>
-        Directory.GetFiles(_folder).Select(Path.GetFileName).Where(n => CorruptName.IsMatch(n!)).Select(n => n!).ToArray();
+        Directory.GetFiles(folder).Select(Path.GetFileName).Where(n => CorruptName.IsMatch(n!)).Select(n => n!).ToArray();
 
     [Fact]
-    public void ValuesSurviveRestartWithTheirTypes()
+    public void Values_survive_restart_with_their_types()
     {
         using (var store = Open())
         {
@@ -75,7 +76,7 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.Equal(-1, reopened.GetInt("DIGITS", -1));
         // Text where a number is asked for is said, once, and the file is kept as it was before any rewrite.
         Assert.Equal(-1, reopened.GetInt("DIGITS", -1));
-        var warning = Assert.Single(_log, entry => entry.Level != "info");
+        var warning = Assert.Single(log, entry => entry.Level != "info");
         Assert.Contains("'DIGITS'", warning.Message);
     }
 
@@ -90,7 +91,7 @@ public sealed class PreferenceStoreTests : IDisposable
     [InlineData(false, -1, "dflt", "int:k=1", "del:k")]
     [InlineData(true, 5, "dflt", "int:k=1", "del:k", "int:k=5")]
     [InlineData(false, -1, "dflt", "int:K=1", "text:k =x")]
-    public void GettersHonourStoredTypeAndDefaults(bool hasKey, int expectedInt, string expectedText, params string[] steps)
+    public void Getters_honour_stored_type_and_defaults(bool hasKey, int expectedInt, string expectedText, params string[] steps)
     {
         using (var store = Open())
         {
@@ -101,7 +102,7 @@ public sealed class PreferenceStoreTests : IDisposable
                 var value = rest.Contains('=') ? rest[(rest.IndexOf('=') + 1)..] : "";
                 switch (op)
                 {
-                    case "int": store.SetInt(key, int.Parse(value)); break;
+                    case "int": store.SetInt(key, int.Parse(value, CultureInfo.InvariantCulture)); break;
                     case "text": store.SetString(key, value); break;
                     case "del": store.DeleteKey(key); break;
                 }
@@ -122,7 +123,7 @@ public sealed class PreferenceStoreTests : IDisposable
     }
 
     [Fact]
-    public void OnlyRealChangesMakeTheStoreDirty()
+    public void Only_real_changes_make_the_store_dirty()
     {
         File.WriteAllText(PrefsPath, """{"a": 1, "b": "x"}""");
         using var store = Open();
@@ -138,7 +139,7 @@ public sealed class PreferenceStoreTests : IDisposable
     }
 
     [Fact]
-    public void FileKeepsFirstInsertionOrderAndIsIndented()
+    public void File_keeps_first_insertion_order_and_is_indented()
     {
         File.WriteAllText(PrefsPath, """{"zeta": 1, "alpha": "a", "mid": 2}""");
         using (var store = Open())
@@ -155,7 +156,7 @@ public sealed class PreferenceStoreTests : IDisposable
     }
 
     [Fact]
-    public void TickSavesOnlyWhenDirtyAndTheIntervalHasPassedSinceTheFirstUnsavedChange()
+    public void Tick_saves_only_when_dirty_and_the_interval_has_passed_since_the_first_unsaved_change()
     {
         using var store = Open();
 
@@ -185,7 +186,7 @@ public sealed class PreferenceStoreTests : IDisposable
     }
 
     [Fact]
-    public void TickHonoursCustomIntervalAndIgnoresBogusElapsed()
+    public void Tick_honours_custom_interval_and_ignores_bogus_elapsed()
     {
         using var store = Open();
         store.FlushIntervalSeconds = 0.5f;
@@ -202,7 +203,7 @@ public sealed class PreferenceStoreTests : IDisposable
     }
 
     [Fact]
-    public void DisposeFlushesPendingChangesAndWritesNothingWhenClean()
+    public void Dispose_flushes_pending_changes_and_writes_nothing_when_clean()
     {
         using (var clean = Open())
         {
@@ -224,7 +225,7 @@ public sealed class PreferenceStoreTests : IDisposable
     [InlineData("""{"a": 99, "b": "half""")]
     [InlineData("""{"a": 99, "b": "complete but never committed"}""")]
     [InlineData("")]
-    public void LeftoverTempFileNeverReplacesTheSavedValues(string leftover)
+    public void Leftover_temp_file_never_replaces_the_saved_values(string leftover)
     {
         using (var store = Open())
         {
@@ -247,7 +248,7 @@ public sealed class PreferenceStoreTests : IDisposable
     }
 
     [Fact]
-    public void LeftoverTempFileWithoutSavedFileStartsEmpty()
+    public void Leftover_temp_file_without_saved_file_starts_empty()
     {
         File.WriteAllText(TempPath, """{"a": 99}""");
 
@@ -264,7 +265,7 @@ public sealed class PreferenceStoreTests : IDisposable
     [InlineData(new byte[] { })]
     [InlineData(new byte[] { (byte)'4', (byte)'2' })]
     [InlineData(new byte[] { (byte)'{', (byte)'}', (byte)'{', (byte)'}' })]
-    public void CorruptFileIsMovedAsideAndStoreStartsEmpty(byte[] content)
+    public void Corrupt_file_is_moved_aside_and_store_starts_empty(byte[] content)
     {
         File.WriteAllBytes(PrefsPath, content);
 
@@ -275,7 +276,7 @@ public sealed class PreferenceStoreTests : IDisposable
             Assert.False(File.Exists(PrefsPath));
 
             var copy = Assert.Single(CorruptCopies());
-            Assert.Equal(content, File.ReadAllBytes(Path.Combine(_folder, copy)));
+            Assert.Equal(content, File.ReadAllBytes(Path.Combine(folder, copy)));
             var error = Assert.Single(Messages("error"));
             Assert.Contains(PrefsPath, error);
             Assert.Contains(copy, error);
@@ -291,7 +292,7 @@ public sealed class PreferenceStoreTests : IDisposable
     }
 
     [Fact]
-    public void RepeatedCorruptionKeepsEveryMovedAsideCopy()
+    public void Repeated_corruption_keeps_every_moved_aside_copy()
     {
         string[] contents = ["first broken {", "second broken [", "third broken \""];
         foreach (var content in contents)
@@ -300,12 +301,12 @@ public sealed class PreferenceStoreTests : IDisposable
             using var store = Open();
         }
 
-        var kept = CorruptCopies().Select(n => File.ReadAllText(Path.Combine(_folder, n))).Order();
+        var kept = CorruptCopies().Select(n => File.ReadAllText(Path.Combine(folder, n))).Order();
         Assert.Equal(contents.Order(), kept);
     }
 
     [Fact]
-    public void UnusableEntriesAreSkippedWithWarningsAndTheRestKept()
+    public void Unusable_entries_are_skipped_with_warnings_and_the_rest_kept()
     {
         File.WriteAllBytes(PrefsPath, Encoding.UTF8.GetBytes("\uFEFF" + """
             {
@@ -336,16 +337,16 @@ public sealed class PreferenceStoreTests : IDisposable
         // One a skipped value, and one saying where the file as it was is kept, since a rewrite drops them.
         Assert.Equal(skipped.Length + 1, warnings.Count);
         Assert.All(skipped, key => Assert.Contains(warnings, w => w.Contains($"'{key}'")));
-        Assert.Single(Directory.GetFiles(_folder, "prefs.json.kept-*"));
+        Assert.Single(Directory.GetFiles(folder, "prefs.json.kept-*"));
         Assert.Empty(Messages("error"));
         Assert.True(File.Exists(PrefsPath));
         Assert.Empty(CorruptCopies());
     }
 
     [Fact]
-    public void UnwritableLocationLogsOneErrorKeepsChangesAndRetriesLater()
+    public void Unwritable_location_logs_one_error_keeps_changes_and_retries_later()
     {
-        var blocker = Path.Combine(_folder, "blocker");
+        var blocker = Path.Combine(folder, "blocker");
         File.WriteAllText(blocker, "a regular file, not a folder");
         var path = Path.Combine(blocker, "sub", "prefs.json");
 

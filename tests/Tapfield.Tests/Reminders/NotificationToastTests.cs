@@ -62,8 +62,8 @@ public class NotificationToastTests
         var service = new LocalNotificationService(dir.Path, time);
         var toast = NotificationToast.Create(world, service);
         bool busy = true;
-        toast.holdWhile = () => busy;
-        toast.placeAt = () => 1650f;
+        toast.HoldWhile = () => busy;
+        toast.PlaceAt = () => 1650f;
         service.Schedule(Request(1, 5));
 
         time.Advance(TimeSpan.FromSeconds(6));

@@ -42,7 +42,7 @@ public class HttpRemoteConfigTests
     {
         var head = new StringBuilder($"HTTP/1.1 {status} {(status == 200 ? "OK" : "Status")}\r\n")
             .Append("Content-Type: application/json\r\nConnection: close\r\n");
-        if (declareLength) head.Append($"Content-Length: {Encoding.UTF8.GetByteCount(body)}\r\n");
+        if (declareLength) head.Append(CultureInfo.InvariantCulture, $"Content-Length: {Encoding.UTF8.GetByteCount(body)}\r\n");
         return head.Append("\r\n").Append(body).ToString();
     }
 

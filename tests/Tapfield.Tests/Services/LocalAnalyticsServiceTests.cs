@@ -29,7 +29,7 @@ public class LocalAnalyticsServiceTests
     {
         using var dir = new TempDir();
         var errors = new List<string>();
-        using var service = new LocalAnalyticsService(dir.Path, "abc123", new MainThreadQueue(), errors.Add, new FixedTime());
+        using var service = new LocalAnalyticsService(dir.Path, "abc123", new MainThreadPosts(), errors.Add, new FixedTime());
 
         service.LogEvent("plain");
         service.LogEvent("score", "value", 2.5);
@@ -61,8 +61,8 @@ public class LocalAnalyticsServiceTests
     public void A_later_run_appends_to_the_same_file()
     {
         using var dir = new TempDir();
-        using (var first = new LocalAnalyticsService(dir.Path, "one", new MainThreadQueue(), static _ => { })) first.LogEvent("a");
-        using (var second = new LocalAnalyticsService(dir.Path, "two", new MainThreadQueue(), static _ => { })) second.LogEvent("b");
+        using (var first = new LocalAnalyticsService(dir.Path, "one", new MainThreadPosts(), static _ => { })) first.LogEvent("a");
+        using (var second = new LocalAnalyticsService(dir.Path, "two", new MainThreadPosts(), static _ => { })) second.LogEvent("b");
 
         var lines = ReadLines(dir.File("analytics.jsonl"));
         Assert.Equal(["one", "two"], lines.Select(static l => l.GetProperty("session").GetString()));
@@ -72,7 +72,7 @@ public class LocalAnalyticsServiceTests
     public void Nothing_is_recorded_while_collection_is_off()
     {
         using var dir = new TempDir();
-        using var service = new LocalAnalyticsService(dir.Path, "s", new MainThreadQueue(), static _ => { });
+        using var service = new LocalAnalyticsService(dir.Path, "s", new MainThreadPosts(), static _ => { });
         service.LogEvent("before");
         service.SetAnalyticsCollectionEnabled(false);
         service.LogEvent("hidden");
@@ -89,7 +89,7 @@ public class LocalAnalyticsServiceTests
     {
         using var dir = new TempDir();
         var errors = new List<string>();
-        using var service = new LocalAnalyticsService(dir.Path, "s", new MainThreadQueue(), errors.Add);
+        using var service = new LocalAnalyticsService(dir.Path, "s", new MainThreadPosts(), errors.Add);
         service.LogEvent("nan", "value", double.NaN);
         service.LogEvent("inf", [("v", float.PositiveInfinity), ("when", new DateTime(2024, 1, 2))]);
         service.LogEvent("half\ud800");

@@ -7,7 +7,7 @@ namespace Tapfield.Tests.Support;
 /// Records every call in order. The dependency check answers <see cref="Status"/>: posted to the
 /// main-thread queue it was given (seen a frame later), or at once when built without one.
 /// </summary>
-public sealed class FakeAnalytics(MainThreadQueue? mainThread = null) : IAnalyticsService
+public sealed class FakeAnalytics(MainThreadPosts? mainThread = null) : IAnalyticsService
 {
     public DependencyStatus Status { get; set; } = DependencyStatus.Available;
 

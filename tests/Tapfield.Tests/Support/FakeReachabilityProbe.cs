@@ -7,7 +7,7 @@ namespace Tapfield.Tests.Support;
 /// Answers every check with <see cref="Result"/>, posted to the queue (a frame later); with
 /// <see cref="Hold"/> set, answers only when <see cref="Release"/> is called.
 /// </summary>
-public sealed class FakeReachabilityProbe(MainThreadQueue mainThread, ProbeResult result = ProbeResult.Working) : IReachabilityProbe
+public sealed class FakeReachabilityProbe(MainThreadPosts mainThread, ProbeResult result = ProbeResult.Working) : IReachabilityProbe
 {
     private readonly List<Action<ProbeResult>> held = [];
 

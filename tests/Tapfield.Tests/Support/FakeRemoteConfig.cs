@@ -14,9 +14,9 @@ public sealed class FakeRemoteConfig : IRemoteConfig
     public FetchStatus LastFetchStatus { get; private set; } = FetchStatus.Pending;
     public IReadOnlyDictionary<string, string> Defaults => defaults;
 
-    public Task SetDefaultsAsync(IReadOnlyDictionary<string, object> values)
+    public Task SetDefaultsAsync(IReadOnlyDictionary<string, object> defaults)
     {
-        foreach (var (k, v) in values) defaults[k] = Convert.ToString(v, System.Globalization.CultureInfo.InvariantCulture)!;
+        foreach (var (k, v) in defaults) this.defaults[k] = Convert.ToString(v, System.Globalization.CultureInfo.InvariantCulture)!;
         return Task.CompletedTask;
     }
 

@@ -53,7 +53,7 @@ public static class LevelScripts
     public static string Tug()
     {
         var s = new StringBuilder("1 click btnTap\n");
-        for (int f = 11; f < 701; f += 6) s.AppendLine($"{f} click @Meter");
+        for (int f = 11; f < 701; f += 6) s.AppendLine(CultureInfo.InvariantCulture, $"{f} click @Meter");
         return s.ToString();
     }
 

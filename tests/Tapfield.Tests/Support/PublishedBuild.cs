@@ -9,9 +9,9 @@ namespace Tapfield.Tests.Support;
 /// </summary>
 public static class PublishedBuild
 {
-    private static readonly Lazy<string> executable = new(Find, LazyThreadSafetyMode.ExecutionAndPublication);
+    private static readonly Lazy<string> ExecutablePath = new(Find, LazyThreadSafetyMode.ExecutionAndPublication);
 
-    public static string Executable => executable.Value;
+    public static string Executable => ExecutablePath.Value;
 
     private static string Find()
     {

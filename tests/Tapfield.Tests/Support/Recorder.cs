@@ -6,9 +6,9 @@ namespace Tapfield.Tests.Support;
 /// <summary>Writes every moment it is called at into a shared journal, tagged with its label.</summary>
 public sealed class Recorder : Component
 {
-    public List<string> journal = [];
-    public string label = "r";
-    public Moment? throwAt;
+    internal List<string> journal = [];
+    internal string label = "r";
+    internal Moment? throwAt;
 
     private void Note(Moment m)
     {

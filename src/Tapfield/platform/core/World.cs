@@ -9,7 +9,7 @@ namespace Tapfield.Platform.Core;
 /// (FixedUpdate, physics, contacts); pointer events; Update; due delayed calls and routine steps;
 /// LateUpdate; draw; end-of-frame destroys.
 /// </summary>
-public sealed class World
+public sealed class World : IDisposable
 {
     private readonly IFrameClock clock;
     private readonly List<SceneObject> roots = [];
@@ -54,7 +54,7 @@ public sealed class World
     public DebugLog Log { get; }
     public PointerInput Input { get; } = new();
     public PointerEvents Pointer { get; }
-    public MainThreadQueue MainThread { get; } = new();
+    public MainThreadPosts MainThread { get; } = new();
     public DelayedCalls DelayedCalls { get; }
     public Routines Routines { get; }
     public IPhysicsStep? Physics { get; set; }
@@ -125,6 +125,7 @@ public sealed class World
     /// <summary>Keeps the object when another scene is loaded.</summary>
     public void MarkPersistent(SceneObject obj)
     {
+        if (obj.World != this) throw new ArgumentException("The object belongs to another world.", nameof(obj));
         var root = obj;
         while (root.Parent is { } p) root = p;
         root.IsPersistent = true;
@@ -406,6 +407,9 @@ public sealed class World
         string objName = c.gameObject is null ? "?" : c.gameObject.Path;
         Log.LogError($"Exception in '{objName}' / {c.GetType().Name} / {where}: {e.GetType().Name}: {e.Message}\n{e.StackTrace}");
     }
+
+    /// <summary>Ends the world: its physics gives back the memory it holds outside the managed heap.</summary>
+    public void Dispose() => (Physics as IDisposable)?.Dispose();
 
     // ---- queries ---------------------------------------------------------------------------
 

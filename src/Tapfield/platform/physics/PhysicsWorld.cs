@@ -15,7 +15,7 @@ namespace Tapfield.Platform.Physics;
 /// the simulation steps, dynamic bodies write their pose back, then trigger and collision enters are
 /// delivered, oldest body first.
 /// </summary>
-public sealed class PhysicsWorld : IPhysicsStep
+public sealed class PhysicsWorld : IPhysicsStep, IDisposable
 {
     private static readonly DynamicTree.RayCastFilterPre SolidsOnly =
         static proxy => proxy is RigidBodyShape { RigidBody.Tag: ColliderBody { collider.isTrigger: false } };
@@ -30,6 +30,7 @@ public sealed class PhysicsWorld : IPhysicsStep
     private HashSet<long> overlapsNow = [];
     private HashSet<long> overlapsBefore = [];
     private int nextOrder;
+    private bool disposed;
 
     // The one call being delivered; a cached delegate reads it, so delivering allocates nothing.
     private Component? callee;
@@ -51,8 +52,18 @@ public sealed class PhysicsWorld : IPhysicsStep
         runCollision = () => callee!.RunCollision(calleeCollision!);
     }
 
-    // Jitter2 keeps bodies in unmanaged memory with no finalizer of its own, and a world has no teardown hook.
+    // Jitter2 keeps bodies in unmanaged memory with no finalizer of its own; a world dropped without
+    // being disposed (as most tests do) still gives it back.
     ~PhysicsWorld() => sim?.Dispose();
+
+    /// <summary>Gives the simulation's memory back; the world does this when it is disposed.</summary>
+    public void Dispose()
+    {
+        if (disposed) return;
+        disposed = true;
+        sim.Dispose();
+        GC.SuppressFinalize(this);
+    }
 
     /// <summary>The world's simulation, made on first use; it becomes the world's physics step and pointer raycaster.</summary>
     public static PhysicsWorld Of(World world)
@@ -156,7 +167,7 @@ public sealed class PhysicsWorld : IPhysicsStep
     }
 
     /// <summary>An object's enabled rigidbody drives its first collider with a body; the others follow the transform.</summary>
-    internal void RefreshOwner(SceneObject obj)
+    internal static void RefreshOwner(SceneObject obj)
     {
         var components = obj.Components;
         Rigidbody? rb = null;

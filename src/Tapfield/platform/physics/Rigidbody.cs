@@ -105,7 +105,7 @@ public sealed class Rigidbody : Component
     /// <summary>Places the object at <paramref name="position"/>; the body is moved there before the next step, keeping its velocity.</summary>
     public void MovePosition(Vector3 position) => transform.position = position;
 
-    protected override void OnEnable() => PhysicsWorld.Of(World).RefreshOwner(gameObject);
+    protected override void OnEnable() => PhysicsWorld.RefreshOwner(gameObject);
 
-    protected override void OnDisable() => PhysicsWorld.Of(World).RefreshOwner(gameObject);
+    protected override void OnDisable() => PhysicsWorld.RefreshOwner(gameObject);
 }

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Globalization;
 using System.Text;
 using System.Text.Encodings.Web;
@@ -19,6 +20,8 @@ namespace Tapfield.Platform.Prefs;
 /// </remarks>
 public sealed class PreferenceStore : IDisposable
 {
+    private static readonly SearchValues<char> Digits = SearchValues.Create("0123456789");
+
     /// <summary>The largest file that is read; anything bigger is no preferences file of ours.</summary>
     public const int MaxFileBytes = 1024 * 1024;
 
@@ -34,23 +37,23 @@ public sealed class PreferenceStore : IDisposable
     };
 
     // Values are boxed int or string; the ordered map keeps the file's key order stable across saves.
-    private readonly OrderedDictionary<string, object> _values = new(StringComparer.Ordinal);
-    private readonly Action<string, string>? _log;
-    private readonly SaveFailureNotice? _saveFailures;
-    private readonly HashSet<string> _reportedKeys = new(StringComparer.Ordinal);
-    private byte[]? _loadedBytes;
-    private bool _originalKept;
-    private float _flushIntervalSeconds = 3f;
-    private float _unsavedSeconds;
-    private bool _saveFailing;
+    private readonly OrderedDictionary<string, object> values = new(StringComparer.Ordinal);
+    private readonly Action<string, string>? log;
+    private readonly SaveFailureNotice? saveFailures;
+    private readonly HashSet<string> reportedKeys = new(StringComparer.Ordinal);
+    private byte[]? loadedBytes;
+    private bool originalKept;
+    private float flushIntervalSeconds = 3f;
+    private float unsavedSeconds;
+    private bool saveFailing;
 
     /// <param name="saveFailures">Where a failed save is said, shared with the run's other files; without it the store logs its own error.</param>
     public PreferenceStore(string path, Action<string, string>? log = null, SaveFailureNotice? saveFailures = null)
     {
         ArgumentException.ThrowIfNullOrWhiteSpace(path);
         FilePath = Path.GetFullPath(path);
-        _log = log;
-        _saveFailures = saveFailures;
+        this.log = log;
+        this.saveFailures = saveFailures;
         Load();
     }
 
@@ -60,7 +63,7 @@ public sealed class PreferenceStore : IDisposable
 
     public float FlushIntervalSeconds
     {
-        get => _flushIntervalSeconds;
+        get => flushIntervalSeconds;
         set
         {
             if (!float.IsFinite(value) || value < 0f)
@@ -68,16 +71,16 @@ public sealed class PreferenceStore : IDisposable
                 throw new ArgumentOutOfRangeException(nameof(value), value, "Flush interval must be a finite, non-negative number of seconds.");
             }
 
-            _flushIntervalSeconds = value;
+            flushIntervalSeconds = value;
         }
     }
 
     public int GetInt(string key, int defaultValue = 0)
     {
         ArgumentNullException.ThrowIfNull(key);
-        if (!_values.TryGetValue(key, out var value)) return defaultValue;
+        if (!values.TryGetValue(key, out var value)) return defaultValue;
         if (value is int number) return number;
-        if (_reportedKeys.Add(key))
+        if (reportedKeys.Add(key))
         {
             KeepOriginal($"preference '{key}' holds the text {Quote((string)value)} where a whole number belongs; it reads as {defaultValue}");
         }
@@ -88,21 +91,21 @@ public sealed class PreferenceStore : IDisposable
     public void SetInt(string key, int value)
     {
         ArgumentNullException.ThrowIfNull(key);
-        if (_values.TryGetValue(key, out var current) && current is int number && number == value)
+        if (values.TryGetValue(key, out var current) && current is int number && number == value)
         {
             return;
         }
 
-        _values[key] = value;
+        values[key] = value;
         MarkDirty();
     }
 
     public string GetString(string key, string defaultValue = "")
     {
         ArgumentNullException.ThrowIfNull(key);
-        if (!_values.TryGetValue(key, out var value)) return defaultValue;
+        if (!values.TryGetValue(key, out var value)) return defaultValue;
         if (value is string text) return text;
-        if (_reportedKeys.Add(key))
+        if (reportedKeys.Add(key))
         {
             KeepOriginal($"preference '{key}' holds the number {value} where text belongs; it reads as {Quote(defaultValue)}");
         }
@@ -117,17 +120,17 @@ public sealed class PreferenceStore : IDisposable
     public void KeepOriginal(string reason)
     {
         ArgumentNullException.ThrowIfNull(reason);
-        if (_loadedBytes is null || _originalKept)
+        if (loadedBytes is null || originalKept)
         {
             Log(Warning, $"In '{FilePath}': {reason}.");
             return;
         }
 
-        _originalKept = true;
+        originalKept = true;
         var target = FreeName($"{FilePath}.kept-{Stamp()}");
         try
         {
-            File.WriteAllBytes(target, _loadedBytes);
+            File.WriteAllBytes(target, loadedBytes);
             Log(Warning, $"In '{FilePath}': {reason}. The file as it was is kept in '{target}'.");
         }
         catch (Exception ex) when (IsFileSystemFailure(ex))
@@ -140,25 +143,25 @@ public sealed class PreferenceStore : IDisposable
     {
         ArgumentNullException.ThrowIfNull(key);
         ArgumentNullException.ThrowIfNull(value);
-        if (_values.TryGetValue(key, out var current) && current is string text && string.Equals(text, value, StringComparison.Ordinal))
+        if (values.TryGetValue(key, out var current) && current is string text && string.Equals(text, value, StringComparison.Ordinal))
         {
             return;
         }
 
-        _values[key] = value;
+        values[key] = value;
         MarkDirty();
     }
 
     public bool HasKey(string key)
     {
         ArgumentNullException.ThrowIfNull(key);
-        return _values.ContainsKey(key);
+        return values.ContainsKey(key);
     }
 
     public void DeleteKey(string key)
     {
         ArgumentNullException.ThrowIfNull(key);
-        if (_values.Remove(key))
+        if (values.Remove(key))
         {
             MarkDirty();
         }
@@ -167,7 +170,7 @@ public sealed class PreferenceStore : IDisposable
     public void Save()
     {
         // Restart the interval even on failure so a broken disk is retried once per interval, not every frame.
-        _unsavedSeconds = 0f;
+        unsavedSeconds = 0f;
         if (!IsDirty)
         {
             return;
@@ -186,8 +189,8 @@ public sealed class PreferenceStore : IDisposable
             return;
         }
 
-        _unsavedSeconds += elapsedSeconds;
-        if (_unsavedSeconds >= _flushIntervalSeconds)
+        unsavedSeconds += elapsedSeconds;
+        if (unsavedSeconds >= flushIntervalSeconds)
         {
             Save();
         }
@@ -221,17 +224,17 @@ public sealed class PreferenceStore : IDisposable
             }
 
             File.Move(tempPath, target, overwrite: true);
-            if (_saveFailing)
+            if (saveFailing)
             {
-                _saveFailing = false;
+                saveFailing = false;
                 var again = $"Preferences are saved to '{FilePath}' again.";
-                if (_saveFailures is null)
+                if (saveFailures is null)
                 {
                     Log(Info, again);
                 }
                 else
                 {
-                    _saveFailures.Recovered(FilePath, again);
+                    saveFailures.Recovered(FilePath, again);
                 }
             }
 
@@ -240,17 +243,17 @@ public sealed class PreferenceStore : IDisposable
         catch (Exception ex) when (IsFileSystemFailure(ex))
         {
             // Said once until a save works again: the retries come every interval for as long as the disk refuses.
-            if (!_saveFailing)
+            if (!saveFailing)
             {
-                _saveFailing = true;
+                saveFailing = true;
                 var message = $"Could not save preferences to '{FilePath}': {ex.Message} Changes are kept in memory and will be retried.";
-                if (_saveFailures is null)
+                if (saveFailures is null)
                 {
                     Log(Error, message);
                 }
                 else
                 {
-                    _saveFailures.Failed(FilePath, message);
+                    saveFailures.Failed(FilePath, message);
                 }
             }
 
@@ -265,7 +268,7 @@ public sealed class PreferenceStore : IDisposable
         using (var writer = new Utf8JsonWriter(buffer, WriterOptions))
         {
             writer.WriteStartObject();
-            foreach (var (key, value) in _values)
+            foreach (var (key, value) in values)
             {
                 if (value is int number)
                 {
@@ -338,10 +341,10 @@ public sealed class PreferenceStore : IDisposable
 
         foreach (var (key, value) in loaded)
         {
-            _values[key] = value;
+            values[key] = value;
         }
 
-        _loadedBytes = bytes;
+        loadedBytes = bytes;
         if (skipped)
         {
             KeepOriginal("some values were skipped (see above); they are not written back");
@@ -394,7 +397,7 @@ public sealed class PreferenceStore : IDisposable
         }
 
         var raw = value.GetRawText().AsSpan().TrimStart('-');
-        return raw.Length > 0 && !raw.ContainsAnyExcept("0123456789");
+        return raw.Length > 0 && !raw.ContainsAnyExcept(Digits);
     }
 
     private void MoveAside(string source, string reason)
@@ -423,13 +426,13 @@ public sealed class PreferenceStore : IDisposable
 
     private void SetAside(string message)
     {
-        if (_saveFailures is null)
+        if (saveFailures is null)
         {
             Log(Error, message);
         }
         else
         {
-            _saveFailures.SetAside(message);
+            saveFailures.SetAside(message);
         }
     }
 
@@ -504,5 +507,5 @@ public sealed class PreferenceStore : IDisposable
         }
     }
 
-    private void Log(string level, string message) => _log?.Invoke(level, message);
+    private void Log(string level, string message) => log?.Invoke(level, message);
 }

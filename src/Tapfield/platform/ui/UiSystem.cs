@@ -40,11 +40,11 @@ public sealed class UiSystem : IPointerRaycaster
 
     internal void Unregister(Canvas c) => canvases.Remove(c);
 
-    public SceneObject? Raycast(Vector2 point, out bool blocks)
+    public SceneObject? Raycast(Vector2 screenPoint, out bool blocks)
     {
         for (int i = canvases.Count - 1; i >= 0; i--)
         {
-            var hit = Hit(canvases[i].gameObject, point);
+            var hit = Hit(canvases[i].gameObject, screenPoint);
             if (hit is not null)
             {
                 blocks = true;

@@ -357,6 +357,7 @@ public sealed class GameSession : ISessionInput, IDisposable
         logFolding.Flush();
         logFile.Dispose();
         folderLock.Dispose();
+        World.Dispose();
     }
 
     private void Guard(string what, Action step)

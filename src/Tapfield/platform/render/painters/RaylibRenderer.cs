@@ -123,7 +123,7 @@ public sealed class RaylibRenderer : IDisposable
         sprites.Origin = new Vector2(viewX, viewY);
     }
 
-    private void EndDirect()
+    private static void EndDirect()
     {
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         Rlgl.Viewport(0, 0, w, h);

@@ -14,11 +14,11 @@ public sealed class LocalAnalyticsService : IAnalyticsService, IDisposable
     public const string ScreenLine = "$screen";
 
     private readonly string dataDir;
-    private readonly MainThreadQueue mainThread;
+    private readonly MainThreadPosts mainThread;
     private readonly JsonLinesFile file;
     private bool collectionEnabled = true;
 
-    public LocalAnalyticsService(string dataDir, string sessionId, MainThreadQueue mainThread, Action<string> logError,
+    public LocalAnalyticsService(string dataDir, string sessionId, MainThreadPosts mainThread, Action<string> logError,
         TimeProvider? time = null, SaveFailureNotice? saveFailures = null)
     {
         this.dataDir = dataDir;

@@ -31,10 +31,10 @@ public sealed class NotificationToast : Component
     public const float DefaultCentreY = 150f;
 
     /// <summary>While this holds, due reminders wait.</summary>
-    public Func<bool>? holdWhile;
+    public Func<bool>? HoldWhile { get; set; }
 
     /// <summary>The card's centre, from the top of the canvas, for the screen it is about to cover.</summary>
-    public Func<float>? placeAt;
+    public Func<float>? PlaceAt { get; set; }
 
     private LocalNotificationService service = null!;
     private SceneObject cardObject = null!;
@@ -107,7 +107,7 @@ public sealed class NotificationToast : Component
     {
         if (Showing is null)
         {
-            if (holdWhile?.Invoke() == true) return;
+            if (HoldWhile?.Invoke() == true) return;
             if (service.TakeNextDue() is { } due) Show(due);
             return;
         }
@@ -132,7 +132,7 @@ public sealed class NotificationToast : Component
         title.fontSize = Fit(entry.Request.Title, TitleSize);
         message.fontSize = Fit(entry.Request.Message, MessageSize);
         SetOpacity(1f);
-        cardPlace.anchoredPosition = new Vector2(0, placeAt?.Invoke() ?? DefaultCentreY);
+        cardPlace.anchoredPosition = new Vector2(0, PlaceAt?.Invoke() ?? DefaultCentreY);
         cardObject.SetActive(true);
         Debug.Log($"Reminder {entry.Identifier} shown: {entry.Request.Title}");
     }

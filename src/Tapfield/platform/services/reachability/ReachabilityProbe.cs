@@ -8,7 +8,7 @@ namespace Tapfield.Platform.Services.Reachability;
 /// answers <see cref="ProbeResult.Working"/> and cancels the rest; only when all have failed is the
 /// answer <see cref="ProbeResult.CannotReachWebsite"/>.
 /// </summary>
-public sealed class ReachabilityProbe(IReachability device, MainThreadQueue mainThread, IReadOnlyList<ProbeServer>? servers = null)
+public sealed class ReachabilityProbe(IReachability device, MainThreadPosts mainThread, IReadOnlyList<ProbeServer>? servers = null)
     : IReachabilityProbe
 {
     /// <summary>Public DNS resolvers: always up, and a TCP connect to port 53 sends no query.</summary>

@@ -6,7 +6,7 @@ namespace Tapfield.Platform.Core;
 /// Outside services finish on their own threads and post here; the frame loop runs the posts on the
 /// main thread, so game code never needs a lock.
 /// </summary>
-public sealed class MainThreadQueue
+public sealed class MainThreadPosts
 {
     private readonly ConcurrentQueue<Action> queue = new();
 
