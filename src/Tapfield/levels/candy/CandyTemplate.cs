@@ -99,22 +99,22 @@ public static class CandyTemplate
         pop.shape = outlineCopy;
 
         // The needle rides the outline; its tip sheds crumbs while the finger is down.
-        var kim = world.CreateObject("kim", candy);
-        var shaft = Shape(world, kim, "Shaft", ShapeKind.Cylinder, new Vector3(0.06f, 1.6f, 0.06f), Color.FromHex(0xD9DEE4));
+        var needle = world.CreateObject("kim", candy);
+        var shaft = Shape(world, needle, "Shaft", ShapeKind.Cylinder, new Vector3(0.06f, 1.6f, 0.06f), Color.FromHex(0xD9DEE4));
         shaft.transform.localPosition = new Vector3(0.3f, 0.9f, -0.3f);
         // Leaning towards the head, so the lower end is the tip on the outline.
         shaft.transform.localEulerAngles = new Vector3(-20, 0, -20);
-        var head = Shape(world, kim, "Head", ShapeKind.Sphere, new Vector3(0.22f), Color.FromHex(0xE23B4E));
+        var head = Shape(world, needle, "Head", ShapeKind.Sphere, new Vector3(0.22f), Color.FromHex(0xE23B4E));
         head.transform.localPosition = new Vector3(0.58f, 1.65f, -0.58f);
-        kim.SetActive(false);
-        var crumbs = Particles(world, kim, "crumbs", new Vector3(0, 0.2f, 0), Honey, Carved, 10, CrumbSpeed, CrumbLife, CrumbSize, loop: true);
+        needle.SetActive(false);
+        var crumbs = Particles(world, needle, "crumbs", new Vector3(0, 0.2f, 0), Honey, Carved, 10, CrumbSpeed, CrumbLife, CrumbSize, loop: true);
 
         var anim = candy.AddComponent<Animation>();
         anim.AddClip(new AnimationClip(clipName, seconds, time =>
         {
             float f = time / seconds;
             var p = CandyShapes.At(outline, cumulative, f);
-            kim.transform.localPosition = new Vector3(p.X, 0.17f, p.Y);
+            needle.transform.localPosition = new Vector3(p.X, 0.17f, p.Y);
             int carved = (int)(f * (grooves.Length - 1));
             for (int i = 0; i < grooves.Length; i++) grooves[i].color = i <= carved && f > 0 ? Carved : Groove;
         }));
@@ -123,7 +123,7 @@ public static class CandyTemplate
         win.GetComponent<ParticleSystem>()!.speed = 5;
 
         var c = candy.AddComponent<T>();
-        c.needle = kim;
+        c.needle = needle;
         c.anim = anim;
         c.animTor = animTor;
         c.slider = slider;
