@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tapfield.Platform.Core;
+using Tapfield.Platform.UI;
 using Tapfield.Screens;
 
 namespace Tapfield.Scene;

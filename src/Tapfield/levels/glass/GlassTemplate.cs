@@ -4,7 +4,6 @@ using Tapfield.Platform.Core;
 using Tapfield.Platform.Physics;
 using Tapfield.Platform.Render;
 using Tapfield.Platform.UI;
-using Tapfield.Scene;
 using static Tapfield.Levels.LevelKit;
 
 namespace Tapfield.Levels.Glass;

@@ -1,10 +1,9 @@
 using System.Numerics;
 using Tapfield.Platform.Core;
-using Tapfield.Platform.UI;
 
-namespace Tapfield.Scene;
+namespace Tapfield.Platform.UI;
 
-/// <summary>Small builders that keep the scene code about layout, not plumbing.</summary>
+/// <summary>Small builders that keep scene and level templates about layout, not plumbing.</summary>
 public static class UiKit
 {
     public static SceneObject Node(World world, SceneObject parent, string name, Vector2 anchor, Vector2 offset, Vector2 size)
