@@ -55,13 +55,20 @@ public sealed class SoundChannels : Component
 
     public void PlaySoundGlass(AudioClip? audio, bool isBool) => PlayHeld(sound4!, audio, isBool, looping: false);
 
+    /// <summary>Stops every held channel in <paramref name="which"/>, as a stop through its own operation does.</summary>
+    public void Silence(HeldChannels which)
+    {
+        if ((which & HeldChannels.Fall) != 0) Hush(sound3!);
+        if ((which & HeldChannels.Run) != 0) Hush(sound2!);
+        if ((which & HeldChannels.Glass) != 0) Hush(sound4!);
+    }
+
     // One clip at a time: a start replaces what plays, and a stop with any clip silences the channel.
     private static void PlayHeld(AudioSource ch, AudioClip? audio, bool on, bool looping)
     {
         if (!on)
         {
-            ch.volume = 0f;
-            ch.Stop();
+            Hush(ch);
             return;
         }
         ch.volume = 1f;
@@ -71,5 +78,11 @@ public sealed class SoundChannels : Component
         ch.mute = false;
         ch.volume = 1f;
         ch.Play();
+    }
+
+    private static void Hush(AudioSource ch)
+    {
+        ch.volume = 0f;
+        ch.Stop();
     }
 }

@@ -1,12 +1,13 @@
 using System.Numerics;
 using Tapfield.Platform.Animation;
 using Tapfield.Platform.Core;
+using Tapfield.Platform.Physics;
 using Tapfield.Platform.Render;
 using Tapfield.Platform.UI;
 
 namespace Tapfield.Levels;
 
-/// <summary>The small pieces every level template is built from: shapes, particle bursts and its HUD canvas.</summary>
+/// <summary>The small pieces every level template is built from: shapes, figure bodies, particle bursts and its HUD canvas.</summary>
 internal static class LevelKit
 {
     public static SceneObject Shape(World world, SceneObject parent, string name, ShapeKind kind, Vector3 size, Color color)
@@ -36,6 +37,27 @@ internal static class LevelKit
         p.lifetime = lifetime;
         obj.SetActive(false);
         return obj;
+    }
+
+    /// <summary>How far a figure's body reaches from its middle.</summary>
+    public const float FigureRadius = 0.35f;
+
+    /// <summary>A figure's body. Figures move by their transforms, so a collider is all the triggers need.</summary>
+    public static void AddBody(SceneObject person)
+    {
+        var body = person.AddComponent<CapsuleCollider>();
+        body.radius = FigureRadius;
+        body.height = 1.8f;
+        body.center = new Vector3(0, 0.9f, 0);
+    }
+
+    /// <summary>The green point over the player's head, built hidden.</summary>
+    public static SceneObject Marker(World world, SceneObject player)
+    {
+        var point = Shape(world, player, "point", ShapeKind.Sphere, new Vector3(0.28f), Color.FromHex(0x39D98A));
+        point.transform.localPosition = new Vector3(0, 2.35f, 0);
+        point.SetActive(false);
+        return point;
     }
 
     /// <summary>The level's own canvas, over the scene and under the screens.</summary>

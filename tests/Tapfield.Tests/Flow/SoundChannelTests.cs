@@ -1,6 +1,7 @@
 using Tapfield.Flow;
 using Tapfield.Platform.Audio;
 using Tapfield.Tests.Support;
+using ChannelSet = Tapfield.Flow.HeldChannels;
 
 namespace Tapfield.Tests.Flow;
 
@@ -38,6 +39,28 @@ public class SoundChannelTests
         Assert.Equal(0f, ch.volume);
         g.Step(30);
         Assert.False(ch.isPlaying);
+    }
+
+    [Theory]
+    [InlineData(ChannelSet.Run)]
+    [InlineData(ChannelSet.Fall | ChannelSet.Glass)]
+    [InlineData(ChannelSet.Fall | ChannelSet.Run | ChannelSet.Glass)]
+    public void Silencing_a_set_stops_just_its_held_channels_as_their_own_stops_do(ChannelSet set)
+    {
+        using var g = new TestGame(savedLevel: 1);
+        g.Step();
+        var a = g.Hub.sounds!;
+        (string Name, ChannelSet Flag)[] channels = [("run", ChannelSet.Run), ("fall", ChannelSet.Fall), ("glass", ChannelSet.Glass)];
+        foreach (var (name, _) in channels) Held(a, name).Play(a.clock, true);
+
+        a.Silence(set);
+
+        foreach (var (name, flag) in channels)
+        {
+            var ch = Held(a, name).Channel;
+            bool stopped = (set & flag) != 0;
+            Assert.Equal((name, !stopped, stopped ? 0f : 1f), (name, ch.isPlaying, ch.volume));
+        }
     }
 
     [Fact]

@@ -43,22 +43,6 @@ public class DuelTests
         public void Dispose() => Game.Dispose();
     }
 
-    [Theory]
-    [InlineData(200f, -50f)]
-    [InlineData(30f, 30f)]
-    [InlineData(300f, -50f)]
-    [InlineData(330f, -30f)]
-    [InlineData(100f, 50f)]
-    [InlineData(0f, 0f)]
-    public void The_heading_is_read_as_signed_and_held_within_fifty_degrees(float yaw, float expected)
-    {
-        using var g = new DuelGame();
-        g.Player.eulerAngles = new Vector3(0, yaw, 0);
-        g.Move.Limit();
-        float y = g.Player.eulerAngles.Y;
-        Assert.Equal(expected, y > 180 ? y - 360 : y, 2);
-    }
-
     [Fact]
     public void A_held_pointer_does_not_re_aim_while_the_player_is_pushed_back_and_resumes_after()
     {

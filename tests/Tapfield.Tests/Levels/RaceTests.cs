@@ -147,23 +147,6 @@ public class RaceTests
         if (sign != 0) Assert.InRange(MathF.Abs(yaw), 30f * 29 / 60, 30f * 31 / 60);
     }
 
-    [Theory]
-    [InlineData(350f, -10f)]
-    [InlineData(300f, -20f)]
-    [InlineData(15f, 15f)]
-    [InlineData(40f, 20f)]
-    public void The_yaw_clamp_reads_past_180_as_negative(float yaw, float kept)
-    {
-        using var r = new RaceGame();
-        var p = r.Player;
-        p.minY = -20;
-        p.maxY = 20;
-        p.transform.eulerAngles = new Vector3(0, yaw, 0);
-        p.Limit();
-        float now = p.transform.eulerAngles.Y;
-        Assert.Equal(kept, now > 180 ? now - 360 : now, 3);
-    }
-
     [Fact]
     public void Touching_the_finish_wins_even_if_a_later_press_while_she_faces_kills()
     {

@@ -87,17 +87,7 @@ public abstract class Candy : Component
         Clip.speed = 0;
     }
 
-    public void WaitWin() => End(win: true);
+    public void WaitWin() => LevelEnd.Finish(this, HeldChannels.Run, win: true);
 
-    public void WaitLose() => End(win: false);
-
-    private void End(bool win)
-    {
-        var hub = Hub;
-        var sound = hub.sounds!;
-        sound.PlaySoundRun(sound.run, false);
-        sound.PlaySoundRun(sound.shooting, false);
-        hub.EndLevel(win);
-        CancelInvoke();
-    }
+    public void WaitLose() => LevelEnd.Finish(this, HeldChannels.Run, win: false);
 }

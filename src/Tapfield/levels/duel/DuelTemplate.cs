@@ -24,7 +24,7 @@ public static class DuelTemplate
     public const float FloorEndZ = 44f;
     public const float GateZ = 34f;
     public const float PlayerSpeed = 4f;
-    public const float PlayerRadius = 0.35f;
+    public const float PlayerRadius = FigureRadius;
     public const float EnemyStep = 0.02f;
     public const float EnemyLookRadius = 7f;
     private const float ObstacleHeight = 1.5f;
@@ -195,15 +195,6 @@ public static class DuelTemplate
         ai.playerAnimator = enemy.GetComponent<Animator>();
         ai.effect = effect;
         ai.y = EnemyStep;
-    }
-
-    // Bodies follow their transforms; a collider is all the triggers need.
-    private static void AddBody(SceneObject person)
-    {
-        var body = person.AddComponent<CapsuleCollider>();
-        body.radius = PlayerRadius;
-        body.height = 1.8f;
-        body.center = new Vector3(0, 0.9f, 0);
     }
 
     private static void Sword(World world, SceneObject person)

@@ -45,12 +45,6 @@ public sealed class DuelWalker : Component
         Limit();
     }
 
-    /// <summary>Reads a yaw past 180 as negative and clamps it to the heading limit.</summary>
-    public void Limit()
-    {
-        var e = transform.eulerAngles;
-        float yaw = e.Y > 180 ? e.Y - 360 : e.Y;
-        yaw = Math.Clamp(yaw, -HeadingLimit, HeadingLimit);
-        transform.eulerAngles = new Vector3(e.X, yaw, e.Z);
-    }
+    /// <summary>Keeps the yaw within the heading limit either side.</summary>
+    public void Limit() => Heading.ClampYaw(transform, -HeadingLimit, HeadingLimit);
 }

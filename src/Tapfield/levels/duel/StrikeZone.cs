@@ -41,13 +41,7 @@ public sealed class StrikeZone : Component
 
     public void Wait() => SetStrike(false);
 
-    public void WaitWin()
-    {
-        var hub = LevelFlow.Instance!;
-        hub.sounds!.PlaySoundRun(hub.sounds.bg_level3, false);
-        hub.EndLevel(win: true);
-        CancelInvoke();
-    }
+    public void WaitWin() => LevelEnd.Finish(this, HeldChannels.Run, win: true);
 
     private static IEnumerator DestroyLater(SceneObject enemy)
     {

@@ -133,20 +133,11 @@ public sealed class GlassJumper : Component
         }
     }
 
-    public void WaitWin() => End(win: true);
+    private const HeldChannels LevelSounds = HeldChannels.Fall | HeldChannels.Run | HeldChannels.Glass;
 
-    public void WaitLose() => End(win: false);
+    public void WaitWin() => LevelEnd.Finish(this, LevelSounds, win: true);
 
-    private void End(bool win)
-    {
-        var hub = LevelFlow.Instance!;
-        var sound = hub.sounds!;
-        sound.PlaySoundFall(sound.fall, false);
-        sound.PlaySoundRun(sound.bg_level4, false);
-        sound.PlaySoundGlass(sound.glasses, false);
-        hub.EndLevel(win, "The glass broke under you!\nThe other side of that row holds.");
-        CancelInvoke();
-    }
+    public void WaitLose() => LevelEnd.Finish(this, LevelSounds, win: false, "The glass broke under you!\nThe other side of that row holds.");
 
     private BoxCollider[] BoxesOf(int row) => row switch
     {

@@ -160,14 +160,6 @@ public static class GlassTemplate
         return point;
     }
 
-    private static SceneObject Marker(World world, SceneObject player)
-    {
-        var point = Shape(world, player, "point", ShapeKind.Sphere, new Vector3(0.28f), Color.FromHex(0x39D98A));
-        point.transform.localPosition = new Vector3(0, 2.35f, 0);
-        point.SetActive(false);
-        return point;
-    }
-
     private static SceneObject BuildCanvas(World world, SceneObject root, GlassJumper jump)
     {
         var canvasObj = LevelCanvas(world, root);

@@ -88,9 +88,9 @@ public sealed class MarbleShooter : Component
         CancelInvoke();
     }
 
-    public void WaitWin() => End(win: true);
+    public void WaitWin() => LevelEnd.Finish(this, HeldChannels.Run, win: true);
 
-    public void WaitLose() => End(win: false);
+    public void WaitLose() => LevelEnd.Finish(this, HeldChannels.Run, win: false, MissReason(count));
 
     /// <summary>What the lose card says for a count of zone entries other than one.</summary>
     public static string MissReason(int entries) => entries switch
@@ -99,14 +99,4 @@ public sealed class MarbleShooter : Component
         1 => "",
         _ => $"{entries} marbles got into the pink zone.\nOnly ONE may.",
     };
-
-    private void End(bool win)
-    {
-        var hub = LevelFlow.Instance!;
-        var sound = hub.sounds!;
-        sound.PlaySoundRun(sound.run, false);
-        sound.PlaySoundRun(sound.shooting, false);
-        hub.EndLevel(win, MissReason(count));
-        CancelInvoke();
-    }
 }

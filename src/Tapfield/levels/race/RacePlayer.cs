@@ -13,7 +13,6 @@ public sealed class RacePlayer : Component
 {
     private const float RunSpeed = 4.5f;
     private const float TurnRate = 30f;
-    private static readonly string[] StopPoses = ["isStop1", "isStop2", "isStop3"];
 
     static RacePlayer() => InstanceSlots.Register(static () => isPress = isOver = false);
 
@@ -71,10 +70,7 @@ public sealed class RacePlayer : Component
 
             if (Watcher.isBack)
             {
-                anim!.SetBool("isRun", true);
-                anim.SetBool("isStop1", false);
-                anim.SetBool("isStop2", false);
-                anim.SetBool("isStop3", false);
+                RunPose.Run(anim!);
             }
             else
             {
@@ -88,7 +84,7 @@ public sealed class RacePlayer : Component
 
         if (Input.GetMouseButtonUp(0))
         {
-            anim!.SetBool(StopPoses[Random.Range(0, 3)], true);
+            RunPose.Stop(anim!, Random);
             isPress = false;
             sound.PlaySoundRun(sound.run, false);
         }
@@ -96,14 +92,8 @@ public sealed class RacePlayer : Component
         Limit();
     }
 
-    /// <summary>Keeps the yaw within [minY, maxY], reading yaw past 180 as negative.</summary>
-    public void Limit()
-    {
-        var e = transform.eulerAngles;
-        float yaw = e.Y > 180 ? e.Y - 360 : e.Y;
-        yaw = Math.Clamp(yaw, minY, maxY);
-        transform.eulerAngles = new Vector3(e.X, yaw, e.Z);
-    }
+    /// <summary>Keeps the yaw within [minY, maxY].</summary>
+    public void Limit() => Heading.ClampYaw(transform, minY, maxY);
 
     protected override void OnTriggerEnter(SceneObject other)
     {
@@ -117,17 +107,7 @@ public sealed class RacePlayer : Component
         Invoke(nameof(WaitWin), 2.5f);
     }
 
-    public void WaitWin() => End(win: true);
+    public void WaitWin() => LevelEnd.Finish(this, HeldChannels.Run, win: true);
 
-    public void WaitLose() => End(win: false);
-
-    private void End(bool win)
-    {
-        var hub = LevelFlow.Instance!;
-        var sound = hub.sounds!;
-        sound.PlaySoundRun(sound.run, false);
-        sound.PlaySoundRun(sound.shooting, false);
-        hub.EndLevel(win, RaceTemplate.CaughtReason);
-        CancelInvoke();
-    }
+    public void WaitLose() => LevelEnd.Finish(this, HeldChannels.Run, win: false, RaceTemplate.CaughtReason);
 }

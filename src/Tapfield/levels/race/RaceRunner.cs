@@ -9,7 +9,6 @@ public sealed class RaceRunner : Component
 {
     // Speeds of ids 1..18 (index 0 unused: id 0 keeps the template's speed).
     private static readonly float[] TableSpeed = [0f, 3.2f, 3.0f, 3.2f, 2.2f, 2.0f, 2.5f, 4.0f, 4.1f, 3.6f, 3.2f, 2.4f, 1.8f, 3.8f, 2.8f, 3.1f, 1.7f, 2.7f, 2.6f];
-    private static readonly string[] StopPoses = ["isStop1", "isStop2", "isStop3"];
 
     public Animator? anim;
     public float speed;
@@ -58,16 +57,10 @@ public sealed class RaceRunner : Component
         if (id >= 1 && id <= 18) speed = TableSpeed[id];
     }
 
-    private void Run()
-    {
-        anim!.SetBool("isRun", true);
-        anim.SetBool("isStop1", false);
-        anim.SetBool("isStop2", false);
-        anim.SetBool("isStop3", false);
-    }
+    private void Run() => RunPose.Run(anim!);
 
     // A fresh draw every facing frame; the stop flags pile up until the next run clears them.
-    private void Idle() => anim!.SetBool(StopPoses[Random.Range(0, 3)], true);
+    private void Idle() => RunPose.Stop(anim!, Random);
 
     private void Die()
     {

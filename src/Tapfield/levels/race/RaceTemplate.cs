@@ -170,15 +170,6 @@ public static class RaceTemplate
         }
     }
 
-    // Runners and the player are moved by their transforms; a collider is all the finish needs to notice them.
-    private static void AddBody(SceneObject person)
-    {
-        var body = person.AddComponent<CapsuleCollider>();
-        body.radius = 0.35f;
-        body.height = 1.8f;
-        body.center = new Vector3(0, 0.9f, 0);
-    }
-
     private static SceneObject Gun(World world, SceneObject root, string name, Vector3 at)
     {
         var gun = world.CreateObject(name, root);
@@ -209,14 +200,6 @@ public static class RaceTemplate
         }
         lasers.SetActive(false);
         return lasers;
-    }
-
-    private static SceneObject Marker(World world, SceneObject player)
-    {
-        var point = Shape(world, player, "point", ShapeKind.Sphere, new Vector3(0.28f), Color.FromHex(0x39D98A));
-        point.transform.localPosition = new Vector3(0, 2.35f, 0);
-        point.SetActive(false);
-        return point;
     }
 
     /// <summary>The burst of coins a shot runner leaves behind.</summary>

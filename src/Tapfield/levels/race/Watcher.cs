@@ -75,11 +75,5 @@ public sealed class Watcher : Component
         Invoke(nameof(WaitLose), 2.5f);
     }
 
-    public void WaitLose()
-    {
-        var hub = Hub;
-        hub.sounds!.PlaySoundRun(hub.sounds.shooting, false);
-        hub.EndLevel(win: false, RaceTemplate.CaughtReason);
-        CancelInvoke();
-    }
+    public void WaitLose() => LevelEnd.Finish(this, HeldChannels.Run, win: false, RaceTemplate.CaughtReason);
 }

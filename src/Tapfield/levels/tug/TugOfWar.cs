@@ -71,20 +71,11 @@ public sealed class TugOfWar : Component
         }
     }
 
-    public void WaitWin()
-    {
-        var hub = LevelFlow.Instance!;
-        hub.sounds!.PlaySoundRun(hub.sounds.bg_level3, false);
-        hub.EndLevel(win: true);
-        CancelInvoke();
-    }
+    public void WaitWin() => LevelEnd.Finish(this, HeldChannels.Run, win: true);
 
     public void WaitLose()
     {
-        var hub = LevelFlow.Instance!;
-        hub.sounds!.PlaySoundRun(hub.sounds.bg_level3, false);
-        hub.isTap = false;
-        hub.EndLevel(win: false, "Your team was pulled off.\nTap faster!");
-        CancelInvoke();
+        LevelFlow.Instance!.isTap = false;
+        LevelEnd.Finish(this, HeldChannels.Run, win: false, "Your team was pulled off.\nTap faster!");
     }
 }
