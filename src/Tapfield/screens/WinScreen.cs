@@ -7,17 +7,13 @@ using Tapfield.Platform.UI;
 namespace Tapfield.Screens;
 
 /// <summary>The win screen: next level after an interstitial, or ×3 through a rewarded video.</summary>
-public sealed class WinScreen : Dialog
+public sealed class WinScreen : ResultScreen
 {
     public SceneObject? btnNextLevel;
     public int countWin;
 
     /// <summary>Which level was just cleared, counted on through the loop as the strip counts.</summary>
     public Text? txtCleared;
-
-    // Which showing a rewarded callback belongs to, so a late reward cannot start a second level.
-    private int showing;
-    private bool wentOn;
 
     protected override void OnEnable()
     {
@@ -30,11 +26,8 @@ public sealed class WinScreen : Dialog
         // A wait left over from an earlier showing must not bring the button early.
         CancelInvoke(nameof(WaitBtn));
         Invoke(nameof(WaitBtn), 5f);
-        AdsManager.Instance!.LoadInter();
-        AdsManager.Instance.LoadInter();
+        BeginShowing();
         countWin = 0;
-        showing++;
-        wentOn = false;
     }
 
     public void WaitBtn() => btnNextLevel!.SetActive(true);
@@ -43,15 +36,13 @@ public sealed class WinScreen : Dialog
     {
         GameAnalytics.Instance!.isShowAoa = false;
         AdsManager.Instance!.showIntertital();
-        GoOn();
+        GoOn(StartNext);
     }
 
     public void BtnX3()
     {
         countWin++;
-        GameAnalytics.Instance!.isShowAoa = false;
-        int forShowing = showing;
-        AdsManager.Instance!.ShowVideoReward(result => OnReward(result, forShowing));
+        AskForReward(GoOnRewarded);
         if (countWin == 3)
         {
             GoOnRewarded();
@@ -59,28 +50,12 @@ public sealed class WinScreen : Dialog
         }
     }
 
-    private void OnReward(bool result, int forShowing)
-    {
-        if (!result || forShowing != showing || wentOn) return;
-        GoOnRewarded();
-    }
-
     private void GoOnRewarded()
     {
         AdsManager.Instance!.LoadRewardedAd();
-        GoOn();
-        EventApply();
-        ResultEvents.LogRewardShown();
+        GoOn(StartNext);
+        RecordReward();
     }
 
-    private void GoOn()
-    {
-        wentOn = true;
-        Hide();
-        var hub = LevelFlow.Instance!;
-        hub.startScreen!.Show();
-        hub.startGame();
-    }
-
-    public void EventApply() => ResultEvents.RewardedDisplayed(World);
+    private static void StartNext(LevelFlow hub) => hub.startGame();
 }

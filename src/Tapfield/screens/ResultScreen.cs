@@ -1,0 +1,57 @@
+using Tapfield.Ads;
+using Tapfield.Analytics;
+using Tapfield.Flow;
+
+namespace Tapfield.Screens;
+
+/// <summary>
+/// What the win and lose screens share: interstitials loaded as each showing begins, a rewarded video
+/// whose reward counts only for the showing that asked and only until the player has gone on, and
+/// the way back to the start screen.
+/// </summary>
+public abstract class ResultScreen : Dialog
+{
+    // Which showing a rewarded callback belongs to, so a late reward cannot act a second time.
+    private int showing;
+    private bool wentOn;
+
+    /// <summary>Starts a new showing: earlier rewards stop counting.</summary>
+    protected void BeginShowing()
+    {
+        AdsManager.Instance!.LoadInter();
+        AdsManager.Instance.LoadInter();
+        showing++;
+        wentOn = false;
+    }
+
+    /// <summary>Asks for a rewarded video; <paramref name="onReward"/> runs only if it is earned while this showing lasts.</summary>
+    protected void AskForReward(Action onReward)
+    {
+        GameAnalytics.Instance!.isShowAoa = false;
+        int forShowing = showing;
+        AdsManager.Instance!.ShowVideoReward(result =>
+        {
+            if (!result || forShowing != showing || wentOn) return;
+            onReward();
+        });
+    }
+
+    /// <summary>Leaves for the start screen, then starts a level there.</summary>
+    protected void GoOn(Action<LevelFlow> startLevel)
+    {
+        wentOn = true;
+        Hide();
+        var hub = LevelFlow.Instance!;
+        hub.startScreen!.Show();
+        startLevel(hub);
+    }
+
+    /// <summary>The reward's own records, once a rewarded video has taken the player on.</summary>
+    protected void RecordReward()
+    {
+        EventApply();
+        ResultEvents.LogRewardShown();
+    }
+
+    public void EventApply() => ResultEvents.RewardedDisplayed(World);
+}
