@@ -25,16 +25,7 @@ public sealed class SoundChannels : Component
     public AudioClip? humanDie;
     public AudioClip? carving;
 
-    public void PlaySoundBG(AudioClip? audio, bool isloop)
-    {
-        var ch = musicSources!;
-        ch.Stop();
-        ch.clip = audio;
-        ch.loop = isloop;
-        ch.mute = false;
-        ch.volume = 0.6f;
-        ch.Play();
-    }
+    public void PlaySoundBG(AudioClip? audio, bool isloop) => PlayFresh(musicSources!, audio, isloop, 0.6f);
 
     public void PlaySoundFX(AudioClip? audio)
     {
@@ -72,11 +63,17 @@ public sealed class SoundChannels : Component
             return;
         }
         ch.volume = 1f;
+        PlayFresh(ch, audio, looping, 1f);
+    }
+
+    // Replaces what the channel plays, unmuted, at the given volume.
+    private static void PlayFresh(AudioSource ch, AudioClip? audio, bool looping, float volume)
+    {
         ch.Stop();
         ch.clip = audio;
         ch.loop = looping;
         ch.mute = false;
-        ch.volume = 1f;
+        ch.volume = volume;
         ch.Play();
     }
 
