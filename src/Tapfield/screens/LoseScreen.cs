@@ -17,19 +17,16 @@ public sealed class LoseScreen : ResultScreen
 
     protected override void OnEnable()
     {
-        btnRestry!.SetActive(false);
+        BeginShowing(5.5f);
+        countLose = 0;
         if (txtReason is not null)
         {
             string why = LevelFlow.Instance!.loseReason;
             txtReason.text = why.Length > 0 ? why : "So close! Give it another go.";
         }
-        CancelInvoke(nameof(WaitBtn));
-        Invoke(nameof(WaitBtn), 5.5f);
-        BeginShowing();
-        countLose = 0;
     }
 
-    public void WaitBtn() => btnRestry!.SetActive(true);
+    protected override SceneObject? FreeButton => btnRestry;
 
     public void ResetButton()
     {

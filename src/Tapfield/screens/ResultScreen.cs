@@ -1,11 +1,13 @@
 using Tapfield.Ads;
 using Tapfield.Analytics;
 using Tapfield.Flow;
+using Tapfield.Platform.Core;
 
 namespace Tapfield.Screens;
 
 /// <summary>
-/// What the win and lose screens share: interstitials loaded as each showing begins, a rewarded video
+/// What the win and lose screens share: the free button that comes after a wait, interstitials loaded
+/// as each showing begins, a rewarded video
 /// whose reward counts only for the showing that asked and only until the player has gone on, and
 /// the way back to the start screen.
 /// </summary>
@@ -15,14 +17,23 @@ public abstract class ResultScreen : Dialog
     private int showing;
     private bool wentOn;
 
-    /// <summary>Starts a new showing: earlier rewards stop counting.</summary>
-    protected void BeginShowing()
+    /// <summary>The button that goes on without a video, brought after a wait.</summary>
+    protected abstract SceneObject? FreeButton { get; }
+
+    /// <summary>Starts a new showing: the free button waits <paramref name="buttonDelay"/> seconds, earlier rewards stop counting.</summary>
+    protected void BeginShowing(float buttonDelay)
     {
+        FreeButton!.SetActive(false);
+        // A wait left over from an earlier showing must not bring the button early.
+        CancelInvoke(nameof(WaitBtn));
+        Invoke(nameof(WaitBtn), buttonDelay);
         AdsManager.Instance!.LoadInter();
         AdsManager.Instance.LoadInter();
         showing++;
         wentOn = false;
     }
+
+    public void WaitBtn() => FreeButton!.SetActive(true);
 
     /// <summary>Asks for a rewarded video; <paramref name="onReward"/> runs only if it is earned while this showing lasts.</summary>
     protected void AskForReward(Action onReward)

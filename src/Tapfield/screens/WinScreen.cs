@@ -17,20 +17,16 @@ public sealed class WinScreen : ResultScreen
 
     protected override void OnEnable()
     {
-        btnNextLevel!.SetActive(false);
+        BeginShowing(5f);
+        countWin = 0;
         if (txtCleared is not null && SavedProgress.Instance is { } gm)
         {
             long number = (long)gm.GetValueLevel_Play(SavedProgress.LEVEL_KEY_INDEX) + 1 + 5L * Math.Max(0, gm.GetValueLevel_Play(SavedProgress.LAP_KEY_INDEX));
             txtCleared.text = "Level " + number.ToString(System.Globalization.CultureInfo.InvariantCulture) + " cleared!";
         }
-        // A wait left over from an earlier showing must not bring the button early.
-        CancelInvoke(nameof(WaitBtn));
-        Invoke(nameof(WaitBtn), 5f);
-        BeginShowing();
-        countWin = 0;
     }
 
-    public void WaitBtn() => btnNextLevel!.SetActive(true);
+    protected override SceneObject? FreeButton => btnNextLevel;
 
     public void NextButton()
     {
