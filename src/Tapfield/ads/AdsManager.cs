@@ -48,19 +48,7 @@ public sealed partial class AdsManager : Singleton<AdsManager>
 
     private static bool IsShowAds => LevelFlow.Instance!.isShowAds;
 
-    /// <summary>Registers and survives scene changes; a later copy removes itself.</summary>
-    protected override void Register()
-    {
-        if (Instance == null)
-        {
-            Instance = this;
-            World.MarkPersistent(gameObject);
-        }
-        else if (Instance != this)
-        {
-            gameObject.Destroy();
-        }
-    }
+    protected override bool SurvivesSceneChanges => true;
 
     private static void Stop(Component owner, ref RoutineHandle? handle)
     {

@@ -1,11 +1,12 @@
 using System.Globalization;
+using Tapfield.Flow;
 using Tapfield.Platform.Core;
 using Tapfield.Platform.Services.Analytics;
 
 namespace Tapfield.Analytics;
 
 /// <summary>The game's one door to analytics: survives scene changes, turns collection on once the service is ready.</summary>
-public sealed class GameAnalytics : Component
+public sealed class GameAnalytics : Singleton<GameAnalytics>
 {
     public const string INTERSTITIAL_ADS = "INTERSTITIAL_ADS_SHOW";
     public const string REWARD_ADS = "REWARD_ADS_SHOW";
@@ -13,27 +14,12 @@ public sealed class GameAnalytics : Component
     public const string LEVEL_WIN = "LEVEL_WIN";
     public const string LEVEL_FAIL = "LEVEL_FAIL";
 
-    static GameAnalytics() => InstanceSlots.Register(static () => Instance = null);
-
-    public static GameAnalytics? Instance { get; private set; }
-
     public bool isShowAoa;
     public DependencyStatus dependencyStatus = DependencyStatus.UnavailableOther;
 
     private IAnalyticsService Analytics => World.Services.Require<IAnalyticsService>();
 
-    protected override void Awake()
-    {
-        if (Instance == null)
-        {
-            World.MarkPersistent(gameObject);
-            Instance = this;
-        }
-        else if (!ReferenceEquals(Instance, this))
-        {
-            gameObject.Destroy();
-        }
-    }
+    protected override bool SurvivesSceneChanges => true;
 
     protected override void Start()
     {

@@ -4,7 +4,7 @@ using Tapfield.Platform.Prefs;
 namespace Tapfield.Flow;
 
 /// <summary>The facade through which the game reads and writes its saved progress.</summary>
-public sealed class SavedProgress : Component
+public sealed class SavedProgress : Singleton<SavedProgress>
 {
     public const string LEVEL_KEY_INDEX = "LEVEL_KEY_INDEX";
     public const string RATE_KEY_INDEX = "RATE_KEY_INDEX";
@@ -12,25 +12,9 @@ public sealed class SavedProgress : Component
     /// <summary>How many times the run has looped back; only the level strip reads it.</summary>
     public const string LAP_KEY_INDEX = "LAP_KEY_INDEX";
 
-    static SavedProgress() => InstanceSlots.Register(static () => Instance = null);
-
-    public static SavedProgress? Instance { get; private set; }
-
     private PreferenceStore Store => World.Services.Require<PreferenceStore>();
 
-    protected override void Awake()
-    {
-        // Survives scene changes; a later copy removes itself. The slot is never cleared.
-        if (Instance == null)
-        {
-            World.MarkPersistent(gameObject);
-            Instance = this;
-        }
-        else if (!ReferenceEquals(Instance, this))
-        {
-            gameObject.Destroy();
-        }
-    }
+    protected override bool SurvivesSceneChanges => true;
 
     public void SetValueLevel_Play(string key, int Value)
     {

@@ -3,23 +3,27 @@ using Tapfield.Platform.Core;
 namespace Tapfield.Flow;
 
 /// <summary>
-/// One instance per type: the first object registers itself, a later one destroys its own scene
-/// object. Registration does not keep the object across scene changes.
+/// One instance per type and world: the first object registers itself, a later one destroys its own
+/// scene object. A type that says it survives scene changes keeps its object when a scene unloads.
 /// </summary>
 public abstract class Singleton<T> : Component where T : Singleton<T>
 {
-    static Singleton() => InstanceSlots.Register(static () => Instance = null);
+    private static readonly WorldSlot<T?> slot = new();
 
-    public static T? Instance { get; protected set; }
+    public static T? Instance { get => slot.Value; protected set => slot.Value = value; }
 
-    protected override void Awake() => Register();
+    /// <summary>The instance registered in a given world, whichever world is current.</summary>
+    public static T? In(World world) => slot.Of(world);
 
-    /// <summary>The creation step; a subclass with its own rule replaces it.</summary>
-    protected virtual void Register()
+    /// <summary>True for the managers that live for the whole run rather than one scene.</summary>
+    protected virtual bool SurvivesSceneChanges => false;
+
+    protected override void Awake()
     {
         if (Instance == null)
         {
             Instance = (T)this;
+            if (SurvivesSceneChanges) World.MarkPersistent(gameObject);
             Init();
         }
         else if (Instance != this)

@@ -20,12 +20,12 @@ public sealed class TapfieldGame : IGame
 
     private static bool Shown(Component? screen) => screen is not null && screen.gameObject.activeInHierarchy;
 
-    public bool InLevel(World world) => Shown(LevelFlow.Instance?.countdown);
+    public bool InLevel(World world) => Shown(LevelFlow.In(world)?.countdown);
 
     public void Describe(World world, Utf8JsonWriter report)
     {
         var prefs = world.Services.Require<Tapfield.Platform.Prefs.PreferenceStore>();
-        var hub = LevelFlow.Instance;
+        var hub = LevelFlow.In(world);
         report.WriteNumber("savedLevel", prefs.GetInt(SavedProgress.LEVEL_KEY_INDEX));
         report.WriteNumber("rateFlag", prefs.GetInt(SavedProgress.RATE_KEY_INDEX));
         report.WriteStartObject("screens");

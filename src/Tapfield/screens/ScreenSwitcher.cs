@@ -9,10 +9,8 @@ namespace Tapfield.Screens;
 /// <summary>Switches the four main screens and answers the level's win and lose broadcasts.</summary>
 public sealed class ScreenSwitcher : Component
 {
-    // Kept for the whole run once made; a rewarded view from the scene's control grants nothing.
-    private static Action<bool>? interAsdCallback;
-
-    static ScreenSwitcher() => InstanceSlots.Register(static () => interAsdCallback = null);
+    // A rewarded view from the scene's control grants nothing.
+    private static readonly Action<bool> interAsdCallback = static _ => { };
 
     private static LevelFlow Hub => LevelFlow.Instance!;
     private static SavedProgress Progress => SavedProgress.Instance!;
@@ -54,7 +52,7 @@ public sealed class ScreenSwitcher : Component
     public void InterShow() => AdsManager.Instance!.showIntertital();
 
     /// <summary>Bound to a scene control: a rewarded video with no reward.</summary>
-    public void InterAsd() => AdsManager.Instance!.ShowVideoReward(interAsdCallback ??= static _ => { });
+    public void InterAsd() => AdsManager.Instance!.ShowVideoReward(interAsdCallback);
 
     private static void LogLevelEvent(string prefix)
     {

@@ -18,26 +18,39 @@ public class FuzzTests(ITestOutputHelper output)
         int sessions = Setting("TAPFIELD_FUZZ_SESSIONS", 2000);
         int firstSeed = Setting("TAPFIELD_FUZZ_SEED", 1);
         var clock = Stopwatch.StartNew();
-        int ran = 0, results = 0;
+        int ran = sessions, results = 0;
         using var dir = new TempDir();
-        for (; ran < sessions; ran++)
-        {
-            int seed = firstSeed + ran;
-            string data = Path.Combine(dir.Path, "data");
-            if (Directory.Exists(data)) Directory.Delete(data, recursive: true);
-            Directory.CreateDirectory(data);
-            string script = dir.File($"fuzz-{seed}.txt");
-            File.WriteAllText(script, RandomSession.Make(seed, FuzzRun.LevelOf(seed)));
-
-            string? failure = FuzzRun.Check(seed, data, script, out int n);
-            results += n;
-            if (failure is null)
+        // Every session is a world of its own, so they run side by side; each worker reuses one data
+        // folder. The lowest failing seed is the one reported, whatever order the workers finish in.
+        var failures = new System.Collections.Concurrent.ConcurrentDictionary<int, string>();
+        int workers = Math.Clamp(Environment.ProcessorCount / 2, 1, 8);
+        Parallel.For(0, sessions, new ParallelOptions { MaxDegreeOfParallelism = workers },
+            () => Directory.CreateDirectory(Path.Combine(dir.Path, "worker-" + Guid.NewGuid().ToString("N"))).FullName,
+            (i, _, worker) =>
             {
-                File.Delete(script);
-                continue;
-            }
+                int seed = firstSeed + i;
+                string data = Path.Combine(worker, "data");
+                if (Directory.Exists(data)) Directory.Delete(data, recursive: true);
+                Directory.CreateDirectory(data);
+                string script = Path.Combine(worker, $"fuzz-{seed}.txt");
+                File.WriteAllText(script, RandomSession.Make(seed, FuzzRun.LevelOf(seed)));
+
+                string? failure = FuzzRun.Check(seed, data, script, out int n);
+                Interlocked.Add(ref results, n);
+                if (failure is null)
+                {
+                    File.Delete(script);
+                    return worker;
+                }
+                File.Copy(script, Path.Combine(Path.GetTempPath(), $"tapfield-fuzz-{seed}.txt"), overwrite: true);
+                failures[seed] = failure;
+                return worker;
+            },
+            static _ => { });
+        if (!failures.IsEmpty)
+        {
+            var (seed, failure) = failures.MinBy(static f => f.Key);
             string kept = Path.Combine(Path.GetTempPath(), $"tapfield-fuzz-{seed}.txt");
-            File.Copy(script, kept, overwrite: true);
             Assert.Fail($$"""
                 Random session {{seed}} (level {{FuzzRun.LevelOf(seed)}}) failed: {{failure}}
                 Replay: mkdir -p /tmp/fuzz && echo '{"LEVEL_KEY_INDEX": {{FuzzRun.LevelOf(seed)}}}' > /tmp/fuzz/prefs.json && dotnet run --project src/Tapfield -- --headless --data-dir /tmp/fuzz --seed {{seed}} --input {{kept}}

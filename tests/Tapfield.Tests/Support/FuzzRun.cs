@@ -46,7 +46,7 @@ public static class FuzzRun
                 int frame = host.World.frameCount;
                 if (errors.Count > 0) return $"frame {frame}: {errors[0]}";
 
-                var hub = LevelFlow.Instance!;
+                var hub = LevelFlow.In(host.World)!;
                 bool start = Shown(hub.startScreen), inGame = Shown(hub.countdown), win = Shown(hub.winScreen), lose = Shown(hub.loseScreen);
                 started |= start;
                 int shown = (start ? 1 : 0) + (inGame ? 1 : 0) + (win ? 1 : 0) + (lose ? 1 : 0);

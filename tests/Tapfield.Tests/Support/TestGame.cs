@@ -49,7 +49,7 @@ public sealed class TestGame : IDisposable
     public string DataDir { get; }
     public World World => Host.World;
     public PreferenceStore Prefs => Host.Session.Prefs;
-    public LevelFlow Hub => LevelFlow.Instance!;
+    public LevelFlow Hub => LevelFlow.In(World)!;
     public int SavedLevel => Prefs.GetInt(SavedProgress.LEVEL_KEY_INDEX);
 
     public void Step(int frames = 1) => Host.Step(frames);
@@ -59,7 +59,7 @@ public sealed class TestGame : IDisposable
     {
         for (int i = 0; i < maxFrames; i++)
         {
-            if (LevelFlow.Instance?.startScreen?.gameObject.activeInHierarchy == true) return;
+            if (LevelFlow.In(World)?.startScreen?.gameObject.activeInHierarchy == true) return;
             Step();
         }
         throw new TimeoutException("The start screen did not come up.");

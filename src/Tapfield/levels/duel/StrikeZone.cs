@@ -11,12 +11,12 @@ public sealed class StrikeZone : Component
     public const float DestroyDelay = 2.5f;
     public const float StrikeLength = 1f;
 
-    static StrikeZone() => InstanceSlots.Register(static () => isWin = false);
-
     public Animator? playerAnimator;
 
     /// <summary>The win hook, polled every frame.</summary>
-    public static bool isWin;
+    public static bool isWin { get => won.Value; set => won.Value = value; }
+
+    private static readonly WorldSlot<bool> won = new();
 
     protected override void Start() => isWin = false;
 

@@ -13,8 +13,6 @@ namespace Tapfield.Levels.Glass;
 /// </summary>
 public sealed class GlassJumper : Component
 {
-    static GlassJumper() => InstanceSlots.Register(static () => count = 0);
-
     public SceneObject? pointL1;
     public BoxCollider[] boxR1 = [];
     public Rigidbody[] rbR1 = [];
@@ -45,7 +43,10 @@ public sealed class GlassJumper : Component
     public BoxCollider[] boxR6 = [];
     public Rigidbody[] rbR6 = [];
     public SceneObject? canvas;
-    public static int count;
+    public static int count { get => jumps.Value; set => jumps.Value = value; }
+
+    private static readonly WorldSlot<int> jumps = new();
+
     public SceneObject? point;
 
     protected override void Start()

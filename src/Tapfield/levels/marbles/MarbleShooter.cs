@@ -12,8 +12,6 @@ namespace Tapfield.Levels.Marbles;
 /// </summary>
 public sealed class MarbleShooter : Component
 {
-    static MarbleShooter() => InstanceSlots.Register(static () => count = 0);
-
     public Rigidbody? rb;
     public SceneObject[] marbleIcons = [];
     public SceneObject[] marbles = [];
@@ -21,7 +19,9 @@ public sealed class MarbleShooter : Component
     public bool isDrag;
 
     /// <summary>Zone entries of the current attempt, shared by the five marbles.</summary>
-    public static int count;
+    public static int count { get => entries.Value; set => entries.Value = value; }
+
+    private static readonly WorldSlot<int> entries = new();
 
     public float speed;
     public Image? imgFill;

@@ -7,11 +7,11 @@ namespace Tapfield.Levels.Race;
 /// <summary>Leaves an effect where a shot runner disappears; the effect goes with the level.</summary>
 public sealed class CoinSpawner : Component
 {
-    static CoinSpawner() => InstanceSlots.Register(static () => Instance = null);
-
     public Func<World, SceneObject>? effectDie;
 
-    public static CoinSpawner? Instance { get; private set; }
+    private static readonly WorldSlot<CoinSpawner?> instance = new();
+
+    public static CoinSpawner? Instance { get => instance.Value; private set => instance.Value = value; }
 
     // A spawner destroyed since compares as missing, so a later level's own one takes the slot.
     protected override void Awake()

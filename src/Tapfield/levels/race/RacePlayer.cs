@@ -14,17 +14,19 @@ public sealed class RacePlayer : Component
     private const float RunSpeed = 4.5f;
     private const float TurnRate = 30f;
 
-    static RacePlayer() => InstanceSlots.Register(static () => isPress = isOver = false);
-
     public Animator? anim;
     public float minY;
     public float maxY;
 
     /// <summary>The finger is held and the runner moves this frame.</summary>
-    public static bool isPress;
+    public static bool isPress { get => press.Value; set => press.Value = value; }
+
+    private static readonly WorldSlot<bool> press = new();
 
     /// <summary>The player can still act (cleared when the watcher catches them).</summary>
-    public static bool isOver;
+    public static bool isOver { get => over.Value; set => over.Value = value; }
+
+    private static readonly WorldSlot<bool> over = new();
 
     public SceneObject? effect;
     public Vector2 firstPressPos;

@@ -10,14 +10,14 @@ namespace Tapfield.Levels.Race;
 /// </summary>
 public sealed class Watcher : Component
 {
-    static Watcher() => InstanceSlots.Register(static () => isBack = false);
-
     public Animator? animGirl;
     public string eventParam = "";
     public Animator? animPlayer;
 
     /// <summary>True while her back is turned: runners may move.</summary>
-    public static bool isBack;
+    public static bool isBack { get => back.Value; set => back.Value = value; }
+
+    private static readonly WorldSlot<bool> back = new();
 
     public SceneObject? effect;
     public SceneObject? effectGun1;

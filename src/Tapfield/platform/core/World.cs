@@ -9,7 +9,7 @@ namespace Tapfield.Platform.Core;
 /// (FixedUpdate, physics, contacts); pointer events; Update; due delayed calls and routine steps;
 /// LateUpdate; draw; end-of-frame destroys.
 /// </summary>
-public sealed class World : IDisposable
+public sealed partial class World : IDisposable
 {
     private readonly IFrameClock clock;
     private readonly List<SceneObject> roots = [];
@@ -26,8 +26,8 @@ public sealed class World : IDisposable
 
     public World(IFrameClock? clock = null, int seed = 0, DebugLog? log = null)
     {
-        // A new world starts with every one-instance slot empty.
-        InstanceSlots.ResetAll();
+        // A new world starts with every one-instance slot empty, and the code that builds it reads it.
+        MakeCurrent();
         this.clock = clock ?? new FixedClock();
         Log = log ?? new DebugLog();
         Log.Clock = () => Time.timeAsDouble;
@@ -90,6 +90,7 @@ public sealed class World : IDisposable
     /// </summary>
     public T Build<T>(Func<T> builder)
     {
+        MakeCurrent();
         buildDepth++;
         T result;
         try { result = builder(); }
@@ -290,6 +291,7 @@ public sealed class World : IDisposable
 
     public void Step()
     {
+        MakeCurrent();
         double dt = Math.Clamp(clock.NextFrameSeconds(), 0, GameTime.MaxDeltaTime);
         Time.frameCount++;
         Time.frameDelta = (float)dt;
@@ -378,6 +380,7 @@ public sealed class World : IDisposable
 
     internal void Guard(Component c, Moment moment)
     {
+        MakeCurrent();
         try
         {
             c.Run(moment);
@@ -391,12 +394,14 @@ public sealed class World : IDisposable
     /// <summary>Runs a callback of a component; a throw is logged with object, component and moment.</summary>
     public void Guard(Component c, Moment moment, Action call, string? detail)
     {
+        MakeCurrent();
         try { call(); }
         catch (Exception e) { Report(c, moment, detail, e); }
     }
 
     internal void GuardCallback(Action call)
     {
+        MakeCurrent();
         try { call(); }
         catch (Exception e) { Log.LogError($"Exception in a callback: {e}"); }
     }
