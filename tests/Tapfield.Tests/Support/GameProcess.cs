@@ -4,13 +4,13 @@ namespace Tapfield.Tests.Support;
 
 /// <summary>
 /// Starts the real game executable, with a display: the session's own, or an Xvfb server started
-/// here when DISPLAY is unset (stopped when the test run ends).
+/// for the run when DISPLAY is unset (stopped when the game has finished).
 /// </summary>
 public sealed class GameProcess : IDisposable
 {
-    private static readonly Lock DisplayLock = new();
-    private static PrivateDisplay? shared;
-    private static string? display;
+    // A person's own display takes one game at a time: a window that opens takes the focus, and a
+    // game that loses it is told it was left.
+    private static readonly Lock SharedDisplayTurn = new();
 
     public static string GameDll
     {
@@ -33,28 +33,11 @@ public sealed class GameProcess : IDisposable
         }
     }
 
-    /// <summary>The session's DISPLAY, or one Xvfb server for the whole test run when it is unset.</summary>
-    public static string Display
-    {
-        get
-        {
-            lock (DisplayLock)
-            {
-                if (display is not null) return display;
-                string? own = Environment.GetEnvironmentVariable("DISPLAY");
-                if (!string.IsNullOrEmpty(own)) return display = own;
-                shared = new PrivateDisplay();
-                AppDomain.CurrentDomain.ProcessExit += static (_, _) => shared?.Dispose();
-                return display = shared.Name;
-            }
-        }
-    }
-
     private readonly string? ownDisplay;
 
     private readonly string game;
 
-    /// <param name="display">An X display to run on; the shared one (<see cref="Display"/>) when null.</param>
+    /// <param name="display">An X display to run on; when null, the session's DISPLAY, else an Xvfb server of this run's own.</param>
     /// <param name="game">The game to run: a .dll through the dotnet host, else a native executable; this build's dll when null.</param>
     public GameProcess(string? display = null, string? game = null)
     {
@@ -84,8 +67,24 @@ public sealed class GameProcess : IDisposable
         psi.ArgumentList.Add("--data-dir");
         psi.ArgumentList.Add(Data.Path);
         foreach (var a in args) psi.ArgumentList.Add(a);
-        psi.Environment["DISPLAY"] = ownDisplay ?? Display;
         foreach (var (k, v) in ExtraEnvironment) psi.Environment[k] = v;
+        string? session = Environment.GetEnvironmentVariable("DISPLAY");
+        if (ownDisplay is not null) Start(psi, ownDisplay);
+        else if (string.IsNullOrEmpty(session))
+        {
+            // Games run side by side, each on a screen of its own.
+            using var screen = new PrivateDisplay();
+            Start(psi, screen.Name);
+        }
+        else
+        {
+            lock (SharedDisplayTurn) Start(psi, session);
+        }
+    }
+
+    private void Start(ProcessStartInfo psi, string display)
+    {
+        psi.Environment["DISPLAY"] = display;
         using var p = Process.Start(psi)!;
         var err = p.StandardError.ReadToEndAsync();
         var output = p.StandardOutput.ReadToEndAsync();
