@@ -24,6 +24,9 @@ public sealed partial class HeadlessProcess : IDisposable
         // A native build (no .dll) runs by itself; the JIT build through the dotnet host.
         List<string> command = game.EndsWith(".dll", StringComparison.Ordinal) ? [asUser is null ? "dotnet" : DotnetPath, game] : [game];
         if (asUser is { } id) command.InsertRange(0, ["setpriv", $"--reuid={id}", $"--regid={id}", "--clear-groups"]);
+        // A runner started in the background (nohup, a script's `&`) ignores SIGHUP or SIGINT, and its
+        // children inherit that; the game gets the signals as a terminal would give them (env execs in place).
+        command.InsertRange(0, ["env", "--default-signal=HUP,INT,TERM"]);
         var psi = new ProcessStartInfo(command[0])
         {
             RedirectStandardOutput = true,

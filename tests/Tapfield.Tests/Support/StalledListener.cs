@@ -18,20 +18,25 @@ public sealed class StalledListener : IDisposable
         listener.Listen(1);
         Port = ((IPEndPoint)listener.LocalEndPoint!).Port;
         // Fill the queue until a connection no longer completes: the kernel then drops new attempts.
+        // The handshake is waited for here, not on a pool thread, so a busy pool never makes a
+        // connection that did complete look dropped and leave room in the queue.
         for (int i = 0; i < 16; i++)
         {
-            var s = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
-            using var wait = new CancellationTokenSource(250);
+            var s = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp) { Blocking = false };
             try
             {
-                s.ConnectAsync(new IPEndPoint(IPAddress.Loopback, Port), wait.Token).AsTask().GetAwaiter().GetResult();
-                fillers.Add(s);
+                s.Connect(new IPEndPoint(IPAddress.Loopback, Port));
             }
-            catch (OperationCanceledException)
+            catch (SocketException e) when (e.SocketErrorCode is SocketError.WouldBlock or SocketError.InProgress)
             {
-                s.Dispose();
-                return;
             }
+            if (s.Poll(TimeSpan.FromMilliseconds(250), SelectMode.SelectWrite))
+            {
+                fillers.Add(s);
+                continue;
+            }
+            s.Dispose();
+            return;
         }
         throw new InvalidOperationException("The listen queue never filled.");
     }
