@@ -291,7 +291,13 @@ public sealed partial class World : IDisposable
 
     public void Step()
     {
-        MakeCurrent();
+        var outer = EnterFrame();
+        try { Frame(); }
+        finally { LeaveFrame(outer); }
+    }
+
+    private void Frame()
+    {
         double dt = Math.Clamp(clock.NextFrameSeconds(), 0, GameTime.MaxDeltaTime);
         Time.frameCount++;
         Time.frameDelta = (float)dt;
@@ -380,7 +386,7 @@ public sealed partial class World : IDisposable
 
     internal void Guard(Component c, Moment moment)
     {
-        MakeCurrent();
+        EnterCallback();
         try
         {
             c.Run(moment);
@@ -394,14 +400,14 @@ public sealed partial class World : IDisposable
     /// <summary>Runs a callback of a component; a throw is logged with object, component and moment.</summary>
     public void Guard(Component c, Moment moment, Action call, string? detail)
     {
-        MakeCurrent();
+        EnterCallback();
         try { call(); }
         catch (Exception e) { Report(c, moment, detail, e); }
     }
 
     internal void GuardCallback(Action call)
     {
-        MakeCurrent();
+        EnterCallback();
         try { call(); }
         catch (Exception e) { Log.LogError($"Exception in a callback: {e}"); }
     }
