@@ -75,13 +75,16 @@ public class SignalStopTests(ITestOutputHelper output)
                 Thread.Sleep(1);
             }
             var played = Stopwatch.StartNew();
-            if (!game.WaitForExit(TimeSpan.FromMilliseconds(afterMs)))
+            bool signalled = !game.WaitForExit(TimeSpan.FromMilliseconds(afterMs));
+            if (signalled)
             {
                 game.Signal(15);
                 stopped++;
             }
             Assert.True(game.WaitForExit(TimeSpan.FromSeconds(60)), $"The game did not stop; {at}.");
-            if (run == 1) wholeMs = (int)played.ElapsedMilliseconds;
+            // Every run that played to its end times a whole run again, so the moments follow the
+            // machine's pace as other work beside the test comes and goes.
+            if (!signalled) wholeMs = (int)played.ElapsedMilliseconds;
             Assert.True(game.ExitCode is 0 or 143, $"Exit code {game.ExitCode}; {at}.\n{game.Stderr}");
 
             int level = SavedLevel(data.File("prefs.json"), at);
