@@ -76,20 +76,20 @@ public static class MainScene
         audio.sound3 = Channel("Sound3");
         audio.sound4 = Channel("Sound4");
 
-        var clips = ClipSynth.Shared().ToDictionary(static c => c.Name);
-        audio.bg = clips["bg"];
-        audio.win = clips["win"];
-        audio.lose = clips["lose"];
-        audio.glasses = clips["glasses"];
-        audio.girl = clips["girl"];
-        audio.clock = clips["clock"];
-        audio.bg_level3 = clips["bg_level3"];
-        audio.bg_level4 = clips["bg_level4"];
-        audio.fall = clips["fall"];
-        audio.run = clips["run"];
-        audio.shooting = clips["shooting"];
-        audio.humanDie = clips["humanDie"];
-        audio.carving = clips["tachkeo"];
+        var clips = ClipSynth.Shared();
+        audio.bg = clips.Background;
+        audio.win = clips.Win;
+        audio.lose = clips.Lose;
+        audio.glasses = clips.Glasses;
+        audio.girl = clips.Girl;
+        audio.clock = clips.Clock;
+        audio.bg_level3 = clips.BackgroundLevel3;
+        audio.bg_level4 = clips.BackgroundLevel4;
+        audio.fall = clips.Fall;
+        audio.run = clips.Run;
+        audio.shooting = clips.Shooting;
+        audio.humanDie = clips.HumanDie;
+        audio.carving = clips.Carving;
 
         // The music channel plays the background tune by itself; the game's flow never touches it.
         audio.musicSources.clip = audio.bg;

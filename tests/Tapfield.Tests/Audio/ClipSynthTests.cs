@@ -8,7 +8,7 @@ namespace Tapfield.Tests.Audio;
 
 public class ClipSynthTests
 {
-    private static readonly IReadOnlyList<AudioClip> Clips = ClipSynth.All();
+    private static readonly IReadOnlyList<AudioClip> Clips = ClipSynth.Compose().All;
 
     private static readonly string[] Names =
     [
@@ -92,7 +92,7 @@ public class ClipSynthTests
     [Fact]
     public void Synthesis_is_repeatable_and_hands_out_fresh_buffers()
     {
-        var again = ClipSynth.All();
+        var again = ClipSynth.Compose().All;
 
         Assert.Equal(Clips.Count, again.Count);
         for (int i = 0; i < Clips.Count; i++)
