@@ -61,7 +61,7 @@ public class ClipSynthTests
     public void Clip_is_a_clean_audible_sound_of_its_length(string name, double seconds)
     {
         var clip = Clip(name);
-        var samples = clip.Samples;
+        var samples = clip.ToFloats();
 
         Assert.Equal(AudioClip.DefaultSampleRate, clip.SampleRate);
         Assert.InRange(clip.Length, seconds * 0.95, seconds * 1.05);
@@ -82,7 +82,7 @@ public class ClipSynthTests
         var y = Clip(b);
         double lengthRatio = Ratio(x.Length, y.Length);
         double crossingRatio = Ratio(ZeroCrossingRate(x), ZeroCrossingRate(y));
-        double envelopeCorrelation = Correlation(Envelope(x.Samples), Envelope(y.Samples));
+        double envelopeCorrelation = Correlation(Envelope(x.ToFloats()), Envelope(y.ToFloats()));
 
         Assert.True(
             lengthRatio > 1.1 || crossingRatio > 1.5 || envelopeCorrelation < 0.7,
@@ -90,15 +90,14 @@ public class ClipSynthTests
     }
 
     [Fact]
-    public void Synthesis_is_repeatable_and_hands_out_fresh_buffers()
+    public void Synthesis_is_repeatable()
     {
         var again = ClipSynth.Compose().All;
 
         Assert.Equal(Clips.Count, again.Count);
         for (int i = 0; i < Clips.Count; i++)
         {
-            Assert.NotSame(Clips[i].Samples, again[i].Samples);
-            Assert.True(Clips[i].Samples.AsSpan().SequenceEqual(again[i].Samples), $"{Clips[i].Name} differs between runs");
+            Assert.True(Clips[i].Pcm.SequenceEqual(again[i].Pcm), $"{Clips[i].Name} differs between runs");
         }
     }
 
@@ -137,13 +136,13 @@ public class ClipSynthTests
         var clip = Clip(name);
         var wav = clip.ToWav();
         Assert.Equal(wav.Length - 8, Int32At(wav, 4));
-        Assert.Equal(clip.Samples.Length * 2, Int32At(wav, 40));
+        Assert.Equal(clip.SampleCount * 2, Int32At(wav, 40));
 
         var wave = Raylib.LoadWaveFromMemory(".wav", wav);
         try
         {
             Assert.True(Raylib.IsWaveValid(wave));
-            Assert.Equal((uint)clip.Samples.Length, wave.SampleCount);
+            Assert.Equal((uint)clip.SampleCount, wave.SampleCount);
             Assert.Equal((uint)clip.SampleRate, wave.SampleRate);
             Assert.Equal(16u, wave.SampleSize);
             Assert.Equal(1u, wave.Channels);
@@ -163,9 +162,10 @@ public class ClipSynthTests
     private static double ZeroCrossingRate(AudioClip clip)
     {
         int crossings = 0;
-        for (int i = 1; i < clip.Samples.Length; i++)
+        var samples = clip.Pcm;
+        for (int i = 1; i < samples.Length; i++)
         {
-            if ((clip.Samples[i - 1] < 0) != (clip.Samples[i] < 0))
+            if ((samples[i - 1] < 0) != (samples[i] < 0))
             {
                 crossings++;
             }

@@ -71,7 +71,7 @@ public class SoundWindowTests(ITestOutputHelper output)
             int slack = (int)((stopped - won) * Rate / Step);
             Assert.True(expected > 5 * Rate, $"the win came {expected / (double)Rate:F2} s into a recording that should hold the whole level");
 
-            var jingle = Downsample(ClipSynth.Win().Samples);
+            var jingle = Downsample(ClipSynth.Win().ToFloats());
             var sound = Downsample(recorded);
             int at = expected / Step, reach = (int)(SearchSeconds * Rate / Step);
             var (lag, match, gain) = BestMatch(sound, jingle, at - slack - reach, at + reach);

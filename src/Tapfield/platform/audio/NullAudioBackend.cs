@@ -117,7 +117,7 @@ public sealed class NullAudioBackend : IAudioBackend
         public float Volume { get; private set; }
 
         public bool IsPlaying =>
-            !stopped && !owner.disposed && (Loop ? Clip.Samples.Length > 0 : owner.Now() - startedAt < Clip.Length);
+            !stopped && !owner.disposed && (Loop ? Clip.SampleCount > 0 : owner.Now() - startedAt < Clip.Length);
 
         public void SetVolume(float volume) => Volume = float.IsNaN(volume) ? 0f : Math.Clamp(volume, 0f, 1f);
 
