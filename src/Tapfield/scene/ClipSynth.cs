@@ -20,20 +20,25 @@ public static class ClipSynth
     public static void Prepare() => _ = Task.Run(Shared);
 
     /// <summary>A freshly synthesised set, with buffers of its own.</summary>
-    public static GameClips Compose() => new(
-        Background: Background(),
-        Girl: Girl(),
-        Clock: Clock(),
-        BackgroundLevel3: BackgroundLevel3(),
-        BackgroundLevel4: BackgroundLevel4(),
-        Run: Run(),
-        Shooting: Shooting(),
-        HumanDie: HumanDie(),
-        Carving: Carving(),
-        Fall: Fall(),
-        Glasses: Glasses(),
-        Win: Win(),
-        Lose: Lose());
+    public static GameClips Compose()
+    {
+        var set = new GameClips(
+            Background: Background(),
+            Girl: Girl(),
+            Clock: Clock(),
+            BackgroundLevel3: BackgroundLevel3(),
+            BackgroundLevel4: BackgroundLevel4(),
+            Run: Run(),
+            Shooting: Shooting(),
+            HumanDie: HumanDie(),
+            Carving: Carving(),
+            Fall: Fall(),
+            Glasses: Glasses(),
+            Win: Win(),
+            Lose: Lose());
+        ClipBuffer.Release();
+        return set;
+    }
 
     /// <summary>Calm loop: I–vi–IV–V pad with bass, soft arpeggio and a slow tune.</summary>
     public static AudioClip Background()

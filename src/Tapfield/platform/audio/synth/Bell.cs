@@ -3,7 +3,7 @@ namespace Tapfield.Platform.Audio.Synth;
 internal static class Bell
 {
     /// <summary>Adds struck metal or glass: inharmonic partials dying away at different rates.</summary>
-    public static void Strike(float[] buf, double start, double freq, float amp, double length)
+    public static void Strike(Span<float> buf, double start, double freq, float amp, double length)
     {
         ReadOnlySpan<double> ratios = [1, 2.76, 5.4, 8.93];
         for (int p = 0; p < ratios.Length && freq * ratios[p] < 18000; p++)

@@ -10,15 +10,34 @@ internal static class ClipBuffer
     private const double SeamFade = 0.004;
     private const double EdgeFade = 0.012;
 
-    /// <summary>A silent buffer of the given length.</summary>
-    public static float[] Seconds(double seconds) => new float[(int)Math.Round(seconds * Rate)];
+    // Every clip a thread makes is built in the same memory and then stored as 16-bit, so making the
+    // whole set leaves one buffer behind for the collector rather than one of floats a clip.
+    [ThreadStatic]
+    private static float[]? scratch;
+
+    /// <summary>A silent buffer of the given length; it is this thread's until its next call.</summary>
+    public static Span<float> Seconds(double seconds)
+    {
+        int length = (int)Math.Round(seconds * Rate);
+        if (scratch is null || scratch.Length < length)
+        {
+            scratch = new float[length];
+        }
+
+        var buf = scratch.AsSpan(0, length);
+        buf.Clear();
+        return buf;
+    }
+
+    /// <summary>Lets go of this thread's buffer, once it has made what it needs.</summary>
+    public static void Release() => scratch = null;
 
     /// <summary>
     /// Scales to the shared peak and smooths the ends: a whisker at a loop's seam, longer on one-shots,
     /// so a loop repeats without a click.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public static AudioClip Finish(string name, float[] buf, bool loop)
+    public static AudioClip Finish(string name, Span<float> buf, bool loop)
     {
         float max = 0;
         foreach (float s in buf)

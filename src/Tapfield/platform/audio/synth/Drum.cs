@@ -6,7 +6,7 @@ internal static class Drum
 {
     /// <summary>Adds a drum thump: a sine falling fast in pitch.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public static void Kick(float[] buf, double start, float amp)
+    public static void Kick(Span<float> buf, double start, float amp)
     {
         const int rate = Wavetable.Rate;
         const double length = 0.3;

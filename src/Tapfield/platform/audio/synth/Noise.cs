@@ -12,7 +12,7 @@ internal static class Noise
     /// fading only over the last fifth.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public static void Burst(float[] buf, Random random, double start, double length, float amp, double decay, double lowPass, double highPass)
+    public static void Burst(Span<float> buf, Random random, double start, double length, float amp, double decay, double lowPass, double highPass)
     {
         int first = (int)(start * Rate);
         int end = Math.Min(first + (int)(length * Rate), buf.Length);
@@ -36,7 +36,7 @@ internal static class Noise
 
     /// <summary>Adds one needle stroke: narrow resonant noise sweeping up, broken into grains.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public static void Scratch(float[] buf, Random random, double start, double length, double fromHz, double toHz)
+    public static void Scratch(Span<float> buf, Random random, double start, double length, double fromHz, double toHz)
     {
         int first = (int)(start * Rate);
         int end = Math.Min(first + (int)(length * Rate), buf.Length);

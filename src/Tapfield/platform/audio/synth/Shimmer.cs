@@ -9,7 +9,7 @@ internal static class Shimmer
     /// given period, so it is silent at the buffer's ends.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public static void Swell(float[] buf, ReadOnlySpan<double> partials, float amp, double swellPeriod, double tremoloHz)
+    public static void Swell(Span<float> buf, ReadOnlySpan<double> partials, float amp, double swellPeriod, double tremoloHz)
     {
         const int rate = Wavetable.Rate;
         Span<uint> steps = stackalloc uint[partials.Length];

@@ -15,7 +15,7 @@ internal static class Singer
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void Sing(
-        float[] buf,
+        Span<float> buf,
         double start,
         double gate,
         double release,

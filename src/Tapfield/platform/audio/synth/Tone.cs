@@ -12,7 +12,7 @@ internal static class Tone
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void Note(
-        float[] buf,
+        Span<float> buf,
         double start,
         double gate,
         double freq,
