@@ -30,7 +30,7 @@ public class SignalStopTests(ITestOutputHelper output)
             Thread.Sleep(2);
         }
 
-        game.Signal(number);
+        Assert.True(game.Signal(number), "The game ended before the signal.");
 
         Assert.True(game.WaitForExit(TimeSpan.FromSeconds(30)), "The game did not stop on the signal.");
         string log = File.ReadAllText(data.File("tapfield.log"));
@@ -75,12 +75,8 @@ public class SignalStopTests(ITestOutputHelper output)
                 Thread.Sleep(1);
             }
             var played = Stopwatch.StartNew();
-            bool signalled = !game.WaitForExit(TimeSpan.FromMilliseconds(afterMs));
-            if (signalled)
-            {
-                game.Signal(15);
-                stopped++;
-            }
+            bool signalled = !game.WaitForExit(TimeSpan.FromMilliseconds(afterMs)) && game.Signal(15);
+            if (signalled) stopped++;
             Assert.True(game.WaitForExit(TimeSpan.FromSeconds(60)), $"The game did not stop; {at}.");
             // Every run that played to its end times a whole run again, so the moments follow the
             // machine's pace as other work beside the test comes and goes.

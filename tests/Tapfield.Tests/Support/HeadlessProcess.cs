@@ -72,11 +72,17 @@ public sealed partial class HeadlessProcess : IDisposable
         return true;
     }
 
-    /// <summary>Sends a signal (15 TERM, 2 INT, 1 HUP), as kill(1) does.</summary>
-    public void Signal(int number)
+    /// <summary>
+    /// Sends a signal (15 TERM, 2 INT, 1 HUP), as kill(1) does; false when the game had already ended
+    /// and been reaped, which a signal sent a moment after its last frame can meet.
+    /// </summary>
+    public bool Signal(int number)
     {
-        if (SendSignal(process.Id, number) != 0)
-            throw new InvalidOperationException($"kill({process.Id}, {number}) failed: {Marshal.GetLastPInvokeError()}");
+        const int NoSuchProcess = 3;
+        if (SendSignal(process.Id, number) == 0) return true;
+        int error = Marshal.GetLastPInvokeError();
+        if (error == NoSuchProcess && process.WaitForExit(TimeSpan.FromSeconds(10))) return false;
+        throw new InvalidOperationException($"kill({process.Id}, {number}) failed: {error}");
     }
 
     [LibraryImport("libc", EntryPoint = "kill", SetLastError = true)]
