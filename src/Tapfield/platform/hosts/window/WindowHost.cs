@@ -49,9 +49,9 @@ public sealed class WindowHost : IDisposable
     public WindowHost(GameOptions options, IGame game, StopSignals? stop = null)
     {
         NativeChatter.Install();
-        // The font is rasterised, the sound device opened and the world built while the window
-        // opens: none of them needs it, and the window is most of the start-up.
-        var font = FontLoader.Prepare();
+        NativeHeap.KeepLargeBlocksMapped();
+        // The sound device is opened and the world built while the window opens: neither needs it,
+        // and the window is most of the start-up.
         var audioLog = new List<string>();
         long started = Stopwatch.GetTimestamp();
         var building = Task.Run(() =>
@@ -91,7 +91,9 @@ public sealed class WindowHost : IDisposable
         if (audio is RaylibAudioBackend) session.Log.Log(RaylibAudioBackend.DeviceOpenedLog);
         if (!hasIcon) session.Log.Log($"No window icon: {IconPath} is missing.");
         PlaceWindow(session.Settings.Current);
-        renderer = new RaylibRenderer(session.Log, font);
+        // The font is rasterised only now, so its buffers do not add to those of the window and the
+        // world at the session's memory peak.
+        renderer = new RaylibRenderer(session.Log);
         session.World.Draw = DrawFrame;
         session.TakeShotsWith(dueShots.Add);
     }

@@ -12,17 +12,11 @@ internal static unsafe class FontLoader
     // raylib's own gap between glyphs in a loaded font's atlas.
     private const int GlyphPadding = 4;
 
-    /// <summary>
-    /// Finds the font and rasterises its glyphs into an atlas image on another thread, so that work
-    /// overlaps the window opening; <see cref="Load"/> only uploads the atlas.
-    /// </summary>
-    public static Task<FontAtlas> Prepare() => Task.Run(Rasterise);
-
     /// <summary>The loaded font, or raylib's default font (which must not be unloaded) when <paramref name="owned"/> is false.</summary>
-    public static Font Load(DebugLog log, out bool owned, Task<FontAtlas>? prepared = null)
+    public static Font Load(DebugLog log, out bool owned)
     {
         owned = false;
-        var atlas = prepared is null ? Rasterise() : prepared.GetAwaiter().GetResult();
+        var atlas = Rasterise();
         if (atlas.Path is null)
         {
             log.LogWarning($"No system font ({atlas.Why}); using raylib's default font.");
@@ -54,7 +48,6 @@ internal static unsafe class FontLoader
         return font;
     }
 
-    // CPU work only (no GL), so it may run off the main thread.
     private static FontAtlas Rasterise()
     {
         string? path = FindSystemFont(out string? why);

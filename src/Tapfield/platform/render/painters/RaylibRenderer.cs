@@ -28,10 +28,10 @@ public sealed class RaylibRenderer : IDisposable
     private bool disposed;
 
     /// <summary>Loads meshes, shader and font; the window must already be open.</summary>
-    internal RaylibRenderer(DebugLog log, Task<FontAtlas>? font = null)
+    internal RaylibRenderer(DebugLog log)
     {
         shapes = new ShapeMeshes(log);
-        text = new TextPainter(log, font);
+        text = new TextPainter(log);
         sprites = new SpritePainter();
         ui = new UiPainter(sprites, text);
     }

@@ -23,9 +23,9 @@ internal sealed unsafe class TextPainter : IDisposable
     private readonly float spacingPerPixel;
     private byte[] utf8 = new byte[256];
 
-    public TextPainter(DebugLog log, Task<FontAtlas>? prepared = null)
+    public TextPainter(DebugLog log)
     {
-        font = FontLoader.Load(log, out ownsFont, prepared);
+        font = FontLoader.Load(log, out ownsFont);
         // The built-in bitmap font packs its glyphs tight and needs raylib's usual gap.
         spacingPerPixel = ownsFont ? 0f : 0.1f;
     }
