@@ -1,4 +1,3 @@
-using System.Buffers;
 using System.Numerics;
 using Tapfield.Platform.Input;
 
@@ -20,6 +19,7 @@ public sealed partial class World : IDisposable
     private readonly List<Component> pendingStarts = [];
     private readonly List<EngineObject> destroyQueue = [];
     private readonly List<SceneObject> builtObjects = [];
+    private readonly List<Transform> propagation = [];
     private readonly Dictionary<string, GameRandom> streams = [];
     private int buildDepth;
     private double fixedAccumulator;
@@ -168,19 +168,19 @@ public sealed partial class World : IDisposable
         var kids = obj.transform.Children;
         if (kids.Count == 0) return;
         // An OnEnable below may reparent a sibling, so walk a copy; a child that has left was refreshed
-        // under its new parent when it moved.
-        var copy = ArrayPool<Transform>.Shared.Rent(kids.Count);
-        int n = kids.Count;
-        for (int i = 0; i < n; i++) copy[i] = kids[i];
+        // under its new parent when it moved. The copies stack up in one list the world keeps (not a
+        // shared pool, which a full collection empties), so steady play allocates nothing.
+        int start = propagation.Count;
+        for (int i = 0; i < kids.Count; i++) propagation.Add(kids[i]);
+        int end = propagation.Count;
         try
         {
-            for (int i = 0; i < n; i++)
-                if (copy[i].parent == obj.transform) Propagate(copy[i].gameObject, now);
+            for (int i = start; i < end; i++)
+                if (propagation[i].parent == obj.transform) Propagate(propagation[i].gameObject, now);
         }
         finally
         {
-            Array.Clear(copy, 0, n);
-            ArrayPool<Transform>.Shared.Return(copy);
+            propagation.RemoveRange(start, end - start);
         }
     }
 
