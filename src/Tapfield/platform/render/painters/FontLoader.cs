@@ -122,12 +122,12 @@ internal static unsafe class FontLoader
     // Typographic marks that turn up in ordinary text: dashes, quotes, bullet, ellipsis, euro, trade mark.
     private static readonly int[] Punctuation = [0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2122];
 
-    // Printable ASCII and Latin-1, enough for the game's words and names.
-    private static int[] Codepoints()
+    // Printable ASCII and the marks above: every text the game draws is its own, and Latin-1 beside
+    // them doubled the atlas (about 4 MB of the driver's memory) for letters no text used.
+    internal static int[] Codepoints()
     {
-        var list = new List<int>(95 + 96 + Punctuation.Length);
+        var list = new List<int>(95 + Punctuation.Length);
         for (int c = 32; c <= 126; c++) list.Add(c);
-        for (int c = 160; c <= 255; c++) list.Add(c);
         list.AddRange(Punctuation);
         return list.ToArray();
     }

@@ -16,10 +16,11 @@ internal sealed unsafe class ShapeBatch(Material material, int chunkVertices) : 
     private const int IndicesPerVertex = 6;
 
     // The driver waits for a frame to finish with a buffer before it takes new data for it, so
-    // consecutive frames fill different chunks.
-    private const int Sets = 3;
+    // consecutive frames fill different chunks. Two sets are enough: a third kept frame times the
+    // same (p50 3.8 ms a level frame either way) and cost about 2 MiB of the driver's memory.
+    private const int Sets = 2;
 
-    private readonly List<ShapeChunk>[] sets = [[], [], []];
+    private readonly List<ShapeChunk>[] sets = [[], []];
     private readonly ShapeStaging staging = new();
     private List<ShapeChunk> chunks = [];
     private int frame;
