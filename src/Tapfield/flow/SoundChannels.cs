@@ -62,7 +62,6 @@ public sealed class SoundChannels : Component
             Hush(ch);
             return;
         }
-        ch.volume = 1f;
         PlayFresh(ch, audio, looping, 1f);
     }
 

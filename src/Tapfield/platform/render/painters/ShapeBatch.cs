@@ -20,7 +20,7 @@ internal sealed unsafe class ShapeBatch(Material material, int chunkVertices) : 
     // same (p50 3.8 ms a level frame either way) and cost about 2 MiB of the driver's memory.
     private const int Sets = 2;
 
-    private readonly List<ShapeChunk>[] sets = [[], []];
+    private readonly List<ShapeChunk>[] sets = [.. Enumerable.Range(0, Sets).Select(static _ => new List<ShapeChunk>())];
     private readonly ShapeStaging staging = new();
     private List<ShapeChunk> chunks = [];
     private int frame;
