@@ -5,11 +5,11 @@ using Tapfield.Tests.Support;
 
 namespace Tapfield.Tests.Desktop;
 
-/// <summary>settings.json keeps the sound, fullscreen and the window's place, and a remembered window lands on a screen there is.</summary>
+/// <summary>settings.json keeps the sound, the options, fullscreen and the window's place, and a remembered window lands on a screen there is.</summary>
 public class SettingsTests
 {
     [Fact]
-    public void Settings_round_trip_through_the_file_and_a_bad_one_is_set_aside()
+    public void Settings_round_trip_through_the_file_and_a_broken_one_is_set_aside()
     {
         using var dir = new TempDir();
         string path = dir.File("settings.json");
@@ -18,19 +18,73 @@ public class SettingsTests
         Assert.Equal(new DesktopSettings(), first.Current);
         Assert.False(File.Exists(path));
 
-        var chosen = new DesktopSettings { Muted = true, Fullscreen = true, Window = new WindowPlacement(-1200, 30, 500, 889) };
+        var chosen = new DesktopSettings
+        {
+            Muted = true, Fullscreen = true, Window = new WindowPlacement(-1200, 30, 500, 889),
+            MusicVolume = 0.35f, EffectsVolume = 0f, HoldAssist = true, TapAssist = true, ReducedMotion = true,
+        };
         first.Save(chosen);
         Assert.Equal(chosen, new SettingsFile(path, (l, m) => said.Add((l, m))).Current);
         Assert.Empty(said);
         Assert.False(File.Exists(path + ".tmp"));
+        Assert.Contains("\"musicVolume\": 0.35", File.ReadAllText(path), StringComparison.Ordinal);
 
-        // A value of the wrong kind is as unreadable as broken JSON: defaults, and the file kept aside.
-        File.WriteAllText(path, """{"muted": "yes"}""");
+        // Only a file that does not read as a JSON object is set aside whole.
+        File.WriteAllText(path, """{"muted": true,""");
         Assert.Equal(new DesktopSettings(), new SettingsFile(path, (l, m) => said.Add((l, m))).Current);
         var (level, message) = Assert.Single(said);
         Assert.Equal(LogLevel.Error, level);
         Assert.Contains("moved it to", message, StringComparison.OrdinalIgnoreCase);
         Assert.Single(Directory.GetFiles(dir.Path, "settings.json.corrupt-*"));
+    }
+
+    private static readonly DesktopSettings AllChosen = new()
+    {
+        Muted = true, Fullscreen = true, Window = new WindowPlacement(10, 20, 500, 889),
+        MusicVolume = 0.5f, EffectsVolume = 0.25f, HoldAssist = true, TapAssist = true, ReducedMotion = true,
+    };
+
+    public static TheoryData<string, string, Func<DesktopSettings, DesktopSettings>> BadValues => new()
+    {
+        { "muted", "\"yes\"", s => s with { Muted = false } },
+        { "muted", "1", s => s with { Muted = false } },
+        { "fullscreen", "null", s => s with { Fullscreen = false } },
+        { "holdAssist", "\"on\"", s => s with { HoldAssist = false } },
+        { "tapAssist", "[true]", s => s with { TapAssist = false } },
+        { "reducedMotion", "{}", s => s with { ReducedMotion = false } },
+        { "musicVolume", "1.5", s => s with { MusicVolume = 1f } },
+        { "musicVolume", "-0.1", s => s with { MusicVolume = 1f } },
+        { "effectsVolume", "\"50%\"", s => s with { EffectsVolume = 1f } },
+        { "window", """{"x": 10, "y": 20, "width": 500.5, "height": 889}""", s => s with { Window = null } },
+        { "window", """{"x": 10, "y": 20, "width": 0, "height": 889}""", s => s with { Window = null } },
+        { "window", """{"x": 10, "width": 500, "height": 889}""", s => s with { Window = null } },
+        { "window", "[10, 20, 500, 889]", s => s with { Window = null } },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadValues))]
+    public void A_value_that_does_not_read_falls_back_alone_and_the_file_is_kept(string key, string value, Func<DesktopSettings, DesktopSettings> expected)
+    {
+        using var dir = new TempDir();
+        string path = dir.File("settings.json");
+        new SettingsFile(path, (_, _) => { }).Save(AllChosen);
+        var json = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(path))!.AsObject();
+        json[key] = System.Text.Json.Nodes.JsonNode.Parse(value);
+        string written = json.ToJsonString();
+        File.WriteAllText(path, written);
+        var said = new List<(LogLevel Level, string Message)>();
+
+        var read = new SettingsFile(path, (l, m) => said.Add((l, m)));
+
+        Assert.Equal(expected(AllChosen), read.Current);
+        var (level, message) = Assert.Single(said);
+        Assert.Equal(LogLevel.Warning, level);
+        Assert.Contains($"\"{key}\"", message, StringComparison.Ordinal);
+        Assert.DoesNotContain("Tapfield.", message, StringComparison.Ordinal);
+        // The file stays where it is; what it held is copied beside it, once.
+        Assert.Equal(written, File.ReadAllText(path));
+        Assert.Equal(written, File.ReadAllText(Assert.Single(Directory.GetFiles(dir.Path, "settings.json.kept-*"))));
+        Assert.Empty(Directory.GetFiles(dir.Path, "settings.json.corrupt-*"));
     }
 
     [Theory]

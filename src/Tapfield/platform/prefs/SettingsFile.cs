@@ -6,7 +6,8 @@ namespace Tapfield.Platform.Prefs;
 
 /// <summary>
 /// settings.json in the data folder: read once at start, written atomically whenever a choice changes.
-/// A file that cannot be read is moved aside and the defaults are used, as the preference store does.
+/// A file that cannot be read is moved aside and the defaults are used, as the preference store does;
+/// in a file that reads, a value that does not falls back to its default alone.
 /// </summary>
 public sealed class SettingsFile
 {
@@ -42,22 +43,79 @@ public sealed class SettingsFile
     private DesktopSettings Load()
     {
         if (!File.Exists(FilePath)) return new DesktopSettings();
+        byte[] bytes;
         try
         {
             // Bounded and never waiting: a pipe or a huge file in its place must not hold up the start.
-            var read = JsonSerializer.Deserialize(DataFile.ReadBounded(FilePath, MaxFileBytes), SettingsJsonContext.Default.DesktopSettings);
-            if (read is not null) return read;
-            SetAside("it holds null, not an object");
+            bytes = DataFile.ReadBounded(FilePath, MaxFileBytes);
         }
-        catch (Exception e) when (e is JsonException or InvalidOperationException or InvalidDataException)
+        catch (InvalidDataException e)
         {
             SetAside($"it is not valid settings JSON: {e.Message}");
+            return new DesktopSettings();
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             SetAside($"it could not be read: {e.Message}");
+            return new DesktopSettings();
         }
-        return new DesktopSettings();
+
+        JsonDocument doc;
+        try
+        {
+            doc = JsonDocument.Parse(bytes);
+        }
+        catch (JsonException e)
+        {
+            SetAside($"it is not valid settings JSON: {e.Message}");
+            return new DesktopSettings();
+        }
+        using (doc)
+        {
+            if (doc.RootElement.ValueKind != JsonValueKind.Object)
+            {
+                SetAside($"it holds {Kind(doc.RootElement)}, not an object");
+                return new DesktopSettings();
+            }
+            var bad = new List<string>();
+            var read = SettingsReader.Read(doc.RootElement, bad);
+            // Every value that reads is kept; the rest fall back one by one, and the file as it was stays beside it.
+            if (bad.Count > 0) KeepOriginal(bytes, string.Join("; ", bad));
+            return read;
+        }
+    }
+
+    internal static string Kind(JsonElement e) => e.ValueKind switch
+    {
+        JsonValueKind.Null => "null",
+        JsonValueKind.Array => "a list",
+        JsonValueKind.Object => "an object",
+        JsonValueKind.String => "text",
+        JsonValueKind.Number => "a number",
+        _ => "true or false",
+    };
+
+    private void KeepOriginal(byte[] bytes, string reasons)
+    {
+        string target = FreeName($"{FilePath}.kept-{Stamp()}");
+        try
+        {
+            File.WriteAllBytes(target, bytes);
+            log(LogLevel.Warning, $"In '{FilePath}': {reasons}. The other settings are kept; the file as it was is kept in '{target}'.");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log(LogLevel.Warning, $"In '{FilePath}': {reasons}. The other settings are kept; could not keep a copy in '{target}' ({e.Message}).");
+        }
+    }
+
+    private static string Stamp() => DateTime.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+
+    private static string FreeName(string wanted)
+    {
+        string target = wanted;
+        for (int n = 1; File.Exists(target); n++) target = $"{wanted}-{n}";
+        return target;
     }
 
     private void Write()
@@ -95,9 +153,7 @@ public sealed class SettingsFile
 
     private void SetAside(string reason)
     {
-        string stamp = DateTime.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
-        string target = $"{FilePath}.corrupt-{stamp}";
-        for (int n = 1; File.Exists(target); n++) target = $"{FilePath}.corrupt-{stamp}-{n}";
+        string target = FreeName($"{FilePath}.corrupt-{Stamp()}");
         string message;
         try
         {
