@@ -20,8 +20,14 @@ public class SettingsTests
 
         var chosen = new DesktopSettings
         {
-            Muted = true, Fullscreen = true, Window = new WindowPlacement(-1200, 30, 500, 889),
-            MusicVolume = 0.35f, EffectsVolume = 0f, HoldAssist = true, TapAssist = true, ReducedMotion = true,
+            Muted = true,
+            Fullscreen = true,
+            Window = new WindowPlacement(-1200, 30, 500, 889),
+            MusicVolume = 0.35f,
+            EffectsVolume = 0f,
+            HoldAssist = true,
+            TapAssist = true,
+            ReducedMotion = true,
         };
         first.Save(chosen);
         Assert.Equal(chosen, new SettingsFile(path, (l, m) => said.Add((l, m))).Current);
@@ -40,8 +46,14 @@ public class SettingsTests
 
     private static readonly DesktopSettings AllChosen = new()
     {
-        Muted = true, Fullscreen = true, Window = new WindowPlacement(10, 20, 500, 889),
-        MusicVolume = 0.5f, EffectsVolume = 0.25f, HoldAssist = true, TapAssist = true, ReducedMotion = true,
+        Muted = true,
+        Fullscreen = true,
+        Window = new WindowPlacement(10, 20, 500, 889),
+        MusicVolume = 0.5f,
+        EffectsVolume = 0.25f,
+        HoldAssist = true,
+        TapAssist = true,
+        ReducedMotion = true,
     };
 
     public static TheoryData<string, string, Func<DesktopSettings, DesktopSettings>> BadValues => new()
