@@ -39,6 +39,9 @@ public sealed partial class AdsManager
 
     public bool isAvableVideo() => Mediation.IsRewardedAdReady(RewardedUnitId);
 
+    /// <summary>Why a rewarded video cannot even be asked for now, so the screen can say so; null when it can.</summary>
+    public NoVideo? WhyNoVideo() => !IsShowAds ? NoVideo.AdvertsOff : !IsInternetReachable ? NoVideo.Offline : null;
+
     public void LoadRewardedAd() => Mediation.LoadRewardedAd(RewardedUnitId);
 
     private void InitializeRewardedAds()
@@ -146,4 +149,11 @@ public sealed partial class AdsManager
         watchVideoSucc = false;
         Stop(this, ref _timerOutVideoReward);
     }
+}
+
+/// <summary>Why no rewarded video can play.</summary>
+public enum NoVideo
+{
+    AdvertsOff,
+    Offline,
 }

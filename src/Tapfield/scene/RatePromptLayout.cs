@@ -22,6 +22,8 @@ public static class RatePromptLayout
             UiKit.Image(world, card, $"Star{i + 1}", new Vector2(0.5f, 0.5f), new Vector2((i - 2) * 150, 0), new Vector2(130, 130), Sprites.Star, Palette.Gold);
 
         var rate = root.AddComponent<RatePrompt>();
+        rate.storeWebHost = RatePrompt.StoreHostFrom(Environment.GetEnvironmentVariable(RatePrompt.StoreHostSetting), out string? problem);
+        if (problem is not null) world.Log.LogWarning(problem);
         var btnRate = UiKit.Button(world, card, "btnRate", new Vector2(0.5f, 0.78f), Vector2.Zero, new Vector2(560, 150), Sprites.Pill, Palette.Teal, "RATE NOW", 72);
         btnRate.onClick.AddListener(rate.RateButton);
         rate.btnRate = btnRate.gameObject;

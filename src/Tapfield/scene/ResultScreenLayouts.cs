@@ -24,6 +24,7 @@ public static class ResultScreenLayouts
         var next = UiKit.Button(world, card, "btnNextLevel", new Vector2(0.5f, 0.88f), Vector2.Zero, new Vector2(520, 130), Sprites.Pill, Palette.Grey, "NEXT", 68);
         next.onClick.AddListener(win.NextButton);
         win.btnNextLevel = next.gameObject;
+        win.txtVideoNotice = VideoNotice(world, root);
         Shower(world, root);
         root.SetActive(false);
         return win;
@@ -40,6 +41,7 @@ public static class ResultScreenLayouts
         var retry = UiKit.Button(world, card, "btnRestry", new Vector2(0.5f, 0.88f), Vector2.Zero, new Vector2(520, 130), Sprites.Pill, Palette.Grey, "RETRY", 68);
         retry.onClick.AddListener(lose.ResetButton);
         lose.btnRestry = retry.gameObject;
+        lose.txtVideoNotice = VideoNotice(world, root);
         root.SetActive(false);
         return lose;
     }
@@ -65,14 +67,18 @@ public static class ResultScreenLayouts
         confetti.holdWhile = static () => LevelFlow.Instance?.ratePrompt is { } rate && rate.gameObject.activeInHierarchy;
     }
 
-    // The rewarded way on: available at once, marked with a play badge.
+    // The rewarded way on: available at once, marked as playing a video.
     private static Button RewardedButton(World world, SceneObject card, string name, string label, Vector2 anchor)
     {
         var button = UiKit.Button(world, card, name, anchor, Vector2.Zero, new Vector2(640, 160), Sprites.Pill, Palette.Teal);
-        UiKit.Image(world, button.gameObject, "Play", new Vector2(0, 0.5f), new Vector2(90, 0), new Vector2(90, 90), Sprites.Arrow, Palette.Gold);
+        UiKit.Image(world, button.gameObject, "Video", new Vector2(0, 0.5f), new Vector2(92, 0), new Vector2(104, 104), Sprites.Video, Palette.Gold);
         UiKit.Text(world, button.gameObject, name + "Label", new Vector2(0.5f, 0.5f), new Vector2(40, 0), new Vector2(500, 160), label, 72, Color.white, outline: true);
         return button;
     }
+
+    // Under the card, on the dimmed level: why a press of the video button brought no video.
+    private static Text VideoNotice(World world, SceneObject root) =>
+        UiKit.Text(world, root, "txtVideoNotice", new Vector2(0.5f, 0.76f), Vector2.Zero, new Vector2(1000, 140), "", 50, Color.white, outline: true);
 
     private static (SceneObject Root, SceneObject Card) Frame(World world, SceneObject canvas, string name, string title, Color accent)
     {

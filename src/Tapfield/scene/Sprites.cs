@@ -18,6 +18,7 @@ public static class Sprites
     public static readonly Sprite Clock = new("clock", SpriteShape.Clock, Color.white);
     public static readonly Sprite Ring = new("ring", SpriteShape.Ring, Color.white);
     public static readonly Sprite Arrow = new("arrow", SpriteShape.Arrow, Color.white);
+    public static readonly Sprite Video = new("video", SpriteShape.Video, Color.white);
     public static readonly Sprite Star = new("star", SpriteShape.Star, Color.FromHex(0xFFD23F));
     public static readonly Sprite SoundOn = new("soundOn", SpriteShape.Speaker, Color.white);
     public static readonly Sprite SoundOff = new("soundOff", SpriteShape.SpeakerMuted, Color.white);

@@ -28,6 +28,8 @@ public sealed class LoseScreen : ResultScreen
 
     protected override SceneObject? FreeButton => btnRestry;
 
+    protected override string RewardedWay => "skip the level";
+
     public void ResetButton()
     {
         GameAnalytics.Instance!.isShowAoa = false;
@@ -38,8 +40,8 @@ public sealed class LoseScreen : ResultScreen
     public void nextButton()
     {
         countLose++;
-        AskForReward(Skip);
-        if (countLose == 3) Skip();
+        AskForReward(Skip, countLose);
+        if (countLose == PressesWithoutVideo) Skip();
     }
 
     private void Skip()

@@ -2,6 +2,7 @@ using Tapfield.Ads;
 using Tapfield.Analytics;
 using Tapfield.Flow;
 using Tapfield.Platform.Core;
+using Tapfield.Platform.UI;
 
 namespace Tapfield.Screens;
 
@@ -17,8 +18,17 @@ public abstract class ResultScreen : Dialog
     private int showing;
     private bool wentOn;
 
+    /// <summary>How many presses of the rewarded button go on without a video.</summary>
+    public const int PressesWithoutVideo = 3;
+
+    /// <summary>Says why a press of the rewarded button brought no video, and what more presses do.</summary>
+    public Text? txtVideoNotice;
+
     /// <summary>The button that goes on without a video, brought after a wait.</summary>
     protected abstract SceneObject? FreeButton { get; }
+
+    /// <summary>What the rewarded button does once pressed enough, for the notice: "skip the level".</summary>
+    protected abstract string RewardedWay { get; }
 
     /// <summary>Starts a new showing: the free button waits <paramref name="buttonDelay"/> seconds, earlier rewards stop counting.</summary>
     protected void BeginShowing(float buttonDelay)
@@ -31,20 +41,34 @@ public abstract class ResultScreen : Dialog
         AdsManager.Instance.LoadInter();
         showing++;
         wentOn = false;
+        if (txtVideoNotice is not null) txtVideoNotice.text = "";
     }
 
     public void WaitBtn() => FreeButton!.SetActive(true);
 
-    /// <summary>Asks for a rewarded video; <paramref name="onReward"/> runs only if it is earned while this showing lasts.</summary>
-    protected void AskForReward(Action onReward)
+    /// <summary>
+    /// Asks for a rewarded video; <paramref name="onReward"/> runs only if it is earned while this
+    /// showing lasts. Where none can play, the notice says why and how many more presses go on.
+    /// </summary>
+    protected void AskForReward(Action onReward, int presses)
     {
         GameAnalytics.Instance!.isShowAoa = false;
         int forShowing = showing;
-        AdsManager.Instance!.ShowVideoReward(result =>
+        var ads = AdsManager.Instance!;
+        if (txtVideoNotice is not null) txtVideoNotice.text = NoticeFor(ads.WhyNoVideo(), PressesWithoutVideo - presses, RewardedWay);
+        ads.ShowVideoReward(result =>
         {
             if (!result || forShowing != showing || wentOn) return;
             onReward();
         });
+    }
+
+    public static string NoticeFor(NoVideo? why, int pressesLeft, string way)
+    {
+        if (why is not { } reason || pressesLeft <= 0) return "";
+        string first = reason == NoVideo.Offline ? "No video: you are offline." : "No video: adverts are off.";
+        string more = pressesLeft == 1 ? "once more" : pressesLeft == 2 ? "twice more" : $"{pressesLeft} more times";
+        return $"{first}\nPress {more} to {way}.";
     }
 
     /// <summary>Leaves for the start screen, then starts a level there.</summary>

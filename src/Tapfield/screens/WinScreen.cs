@@ -28,6 +28,8 @@ public sealed class WinScreen : ResultScreen
 
     protected override SceneObject? FreeButton => btnNextLevel;
 
+    protected override string RewardedWay => "go on now";
+
     public void NextButton()
     {
         GameAnalytics.Instance!.isShowAoa = false;
@@ -38,8 +40,8 @@ public sealed class WinScreen : ResultScreen
     public void BtnX3()
     {
         countWin++;
-        AskForReward(GoOnRewarded);
-        if (countWin == 3)
+        AskForReward(GoOnRewarded, countWin);
+        if (countWin == PressesWithoutVideo)
         {
             GoOnRewarded();
             countWin = 0;

@@ -70,6 +70,37 @@ public class ResultScreenTests
         Assert.Equal(1, a.Game.SavedLevel);
     }
 
+    // A press that can bring no video says why and what more presses do, on either card; a video
+    // that only has to load says nothing here (the loading overlay shows).
+    [Theory]
+    [InlineData(false, true, "btnSkip", "No video: you are offline.", "skip the level")]
+    [InlineData(true, false, "btnSkip", "No video: adverts are off.", "skip the level")]
+    [InlineData(false, true, "btnX3", "No video: you are offline.", "go on now")]
+    [InlineData(true, true, "btnSkip", null, null)]
+    public void A_video_press_that_can_bring_no_video_says_why(bool online, bool showAds, string button, string? why, string? way)
+    {
+        using var a = new AdsGame(savedLevel: 2, showAds: showAds, reachable: online);
+        a.Game.Click("btnTap");
+        if (button == "btnSkip") a.Game.Hub.m_ActionLose!.Invoke();
+        else a.Game.Hub.m_ActionWin!.Invoke();
+        a.Game.Hub.RemoveLevelObjects();
+        a.Step();
+        if (a.Game.Hub.ratePrompt!.gameObject.activeSelf) a.Game.Click("btnRateClose");
+        var screen = button == "btnSkip" ? (Tapfield.Screens.ResultScreen)a.Game.Hub.loseScreen! : a.Game.Hub.winScreen!;
+        var notice = screen.txtVideoNotice!;
+        Assert.Equal("", notice.text);
+
+        Press(a, button);
+        Assert.Equal(why is null ? "" : $"{why}\nPress twice more to {way}.", notice.text);
+        Press(a, button);
+        Assert.Equal(why is null ? "" : $"{why}\nPress once more to {way}.", notice.text);
+
+        // Shown again, the card starts without it.
+        screen.Hide();
+        screen.Show();
+        Assert.Equal("", notice.text);
+    }
+
     [Fact]
     public void Three_presses_of_skip_without_a_video_advance_the_level_by_exactly_one()
     {

@@ -45,6 +45,29 @@ public class HouseAppOpenAdsTests
         Assert.Null(world.Find(CloseControl));
     }
 
+    // The card's own button is the way in: it works from the first frame, before the close control
+    // comes, and its press never reaches the game below.
+    [Fact]
+    public void Its_play_button_closes_it_into_the_game_at_once()
+    {
+        var world = NewWorld();
+        var open = new HouseAppOpenAds(world, Sure, "open");
+        var probe = world.CreateObject("Level").AddComponent<HouseAdGameProbe>();
+        StepUntil(world, () => open.IsAdAvailable);
+        open.ShowAdIfAvailable();
+        world.Step(2);
+        Assert.Null(world.Find(CloseControl));
+
+        Click(world, HouseAdFullScreen.PlayControlName);
+
+        Assert.False(open.IsShowingAd);
+        world.Step();
+        Assert.False(world.Input.gameInputBlocked);
+        Assert.Null(world.Find(HouseAdFullScreen.PlayControlName));
+        Assert.Empty(probe.held);
+        Assert.Empty(probe.released);
+    }
+
     // The first one greets the launch (a first launch included); only later ones say welcome back.
     [Fact]
     public void It_loads_again_after_each_dismissal_and_greets_the_launch_before_any_return()

@@ -215,9 +215,10 @@ public class ScreenFlowTests
     }
 
     [Theory]
-    [InlineData(false, "https://play.google.com/store/apps/details?id=com.tapfield.game")]
-    [InlineData(true, "market://details?id=com.tapfield.game")]
-    public void The_rate_button_opens_the_games_own_store_page(bool android, string url)
+    [InlineData(false, "https://store.example.org", "https://store.example.org/store/apps/details?id=com.tapfield.game")]
+    [InlineData(false, "https://example.org/shop/", "https://example.org/shop/store/apps/details?id=com.tapfield.game")]
+    [InlineData(true, "", "market://details?id=com.tapfield.game")]
+    public void The_rate_button_opens_the_games_own_store_page(bool android, string host, string url)
     {
         var opener = new FakeUrlOpener();
         using var g = new TestGame(services: w =>
@@ -226,13 +227,50 @@ public class ScreenFlowTests
             w.Services.Set<IAppPlatform>(new FakePlatform(android: android));
         });
         g.UntilStartScreen();
-        g.Hub.ratePrompt!.Show();
+        g.Hub.ratePrompt!.storeWebHost = RatePrompt.StoreHostFrom(host, out _);
+        g.Hub.ratePrompt.Show();
         g.Click("btnRate");
         Assert.Equal([url], opener.Opened);
         Assert.True(g.Hub.ratePrompt.gameObject.activeSelf);
 
         g.Click("btnRateClose");
         Assert.False(g.Hub.ratePrompt.gameObject.activeSelf);
+    }
+
+    // A desktop build is in no store unless one is configured: the button thanks the player and
+    // the prompt closes by itself, with nothing opened.
+    [Fact]
+    public void Without_a_store_the_rate_button_says_thanks_and_closes()
+    {
+        var opener = new FakeUrlOpener();
+        using var g = new TestGame(services: w => w.Services.Set<IUrlOpener>(opener));
+        g.UntilStartScreen();
+        var rate = g.Hub.ratePrompt!;
+        Assert.Equal("", rate.storeWebHost);
+        rate.Show();
+        g.Click("btnRate");
+        Assert.Empty(opener.Opened);
+        Assert.Equal(RatePrompt.ThanksText, rate.txtNotice!.text);
+        Assert.False(rate.btnRate!.activeSelf);
+        g.Step((int)(RatePrompt.NoticeSeconds * 60) + 3);
+        Assert.False(rate.gameObject.activeSelf);
+    }
+
+    [Theory]
+    [InlineData(null, "", false)]
+    [InlineData("  ", "", false)]
+    [InlineData("https://play.example.com/", "https://play.example.com", false)]
+    [InlineData("http://localhost:8080", "http://localhost:8080", false)]
+    [InlineData("https://example.org/shop", "https://example.org/shop", false)]
+    [InlineData("file:///etc/passwd", "", true)]
+    [InlineData("javascript:alert(1)", "", true)]
+    [InlineData("https://example.org/?id=evil", "", true)]
+    [InlineData("https://user:secret@example.org", "", true)]
+    [InlineData("play.google.com", "", true)]
+    public void The_store_setting_takes_only_a_plain_web_address(string? setting, string host, bool said)
+    {
+        Assert.Equal(host, RatePrompt.StoreHostFrom(setting, out string? problem));
+        Assert.Equal(said, problem is not null);
     }
 
     [Theory]
@@ -268,6 +306,7 @@ public class ScreenFlowTests
         });
         g.UntilStartScreen();
         var rate = g.Hub.ratePrompt!;
+        rate.storeWebHost = "https://store.example.org";
         rate.Show();
         g.Click("btnRate");
         Assert.Equal(refused ? 0 : 1, opener.Opened.Count);

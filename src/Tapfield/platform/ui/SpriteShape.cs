@@ -18,4 +18,7 @@ public enum SpriteShape
 
     /// <summary>A clock face: rim, crown and two hands, so it never reads as a letter O.</summary>
     Clock,
+
+    /// <summary>A screen with a play mark in it: the button plays a video.</summary>
+    Video,
 }

@@ -176,7 +176,21 @@ internal sealed class SpritePainter
             case SpriteShape.Clock:
                 Clock(Square(r), color);
                 break;
+            case SpriteShape.Video:
+                Video(r, color);
+                break;
         }
+    }
+
+    // A rounded screen drawn as its frame, a play triangle inside: no parts overlap.
+    private static void Video(Rectangle r, Color color)
+    {
+        float side = MathF.Min(r.Width, r.Height * 1.3f);
+        var screen = new Rectangle(r.X + (r.Width - side) / 2, r.Y + (r.Height - side / 1.3f) / 2, side, side / 1.3f);
+        float frame = side * 0.09f;
+        Raylib.DrawRectangleRoundedLinesEx(new Rectangle(screen.X + frame / 2, screen.Y + frame / 2, screen.Width - frame, screen.Height - frame),
+            0.35f, 10, frame, color);
+        Raylib.DrawTriangle(At(screen, 0.38f, 0.27f), At(screen, 0.38f, 0.73f), At(screen, 0.72f, 0.5f), color);
     }
 
     // A box and its cone, then two sound waves, or a cross where the waves would be.

@@ -9,12 +9,12 @@ internal sealed record HouseAdCreative(string Title, string Tagline, string Badg
     /// <summary>Shown in turn, so a player who sees several adverts in a row sees different ones.</summary>
     public static readonly IReadOnlyList<HouseAdCreative> Catalogue =
     [
-        // Only what the game has: six levels, a 40-second clock, sessions that replay exactly.
+        // Only what a player gets: six levels, a 40-second clock, a retry whenever a level is lost.
         new("Six levels!", "From a race to a sword duel", "PLAY FREE", "Tapfield: six levels, one finger!",
             HouseAdArt.Violet, HouseAdArt.Pink, HouseAdArtwork.LevelStrip),
         new("Beat the clock!", "40 seconds for every level", "TIMED LEVELS", "Beat the 40-second clock in Tapfield!",
             HouseAdArt.Teal, HouseAdArt.Orange, HouseAdArtwork.Clock),
-        new("Play it again!", "Replay any run, exactly", "REPLAYS", "Tapfield: record a run, replay it!",
+        new("Try it again!", "Retry a lost level at once", "RETRIES", "Tapfield: lost a level? Retry it!",
             HouseAdArt.Pink, HouseAdArt.Violet, HouseAdArtwork.Stars),
     ];
 

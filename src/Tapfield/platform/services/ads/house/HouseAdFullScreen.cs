@@ -12,6 +12,9 @@ namespace Tapfield.Platform.Services.Ads.House;
 internal sealed class HouseAdFullScreen
 {
     public const string CloseControlName = "btnCloseAd";
+
+    /// <summary>The welcome card's own button: it closes the advert into the game.</summary>
+    public const string PlayControlName = "btnAdPlay";
     private const string EscapeKey = "Escape";
     private const float VideoSize = 1000f;
 
@@ -196,9 +199,22 @@ internal sealed class HouseAdFullScreen
         if (store)
             HouseAdArt.Text(world, card, "adFacts", new Vector2(0.5f, 0.82f), Vector2.Zero, new Vector2(880, 80), "Free - no sign-up - plays offline", 48, HouseAdArt.Ink);
 
-        var brand = HouseAdArt.Image(world, card, "adBrand", new Vector2(0.5f, store ? 0.925f : 0.89f), Vector2.Zero, new Vector2(560, 120), HouseAdArt.Pill, c.Accent).gameObject;
+        var brandAnchor = new Vector2(0.5f, store ? 0.925f : 0.89f);
+        var brandSize = new Vector2(560, 120);
+        SceneObject brand;
+        if (store)
+        {
+            brand = HouseAdArt.Image(world, card, "adBrand", brandAnchor, Vector2.Zero, brandSize, HouseAdArt.Pill, c.Accent).gameObject;
+        }
+        else
+        {
+            // A welcome advertises the game already open, so its button goes straight into it.
+            var play = HouseAdArt.Button(world, card, PlayControlName, brandAnchor, Vector2.Zero, brandSize, HouseAdArt.Pill, c.Accent);
+            play.onClick.AddListener(RequestClose);
+            brand = play.gameObject;
+        }
         HouseAdArt.Image(world, brand, "adBrandStar", new Vector2(0f, 0.5f), new Vector2(70, 0), new Vector2(76, 76), HouseAdArt.Star, Color.white);
-        HouseAdArt.Text(world, brand, "adBrandText", Centre, new Vector2(30, 0), new Vector2(440, 120), "Tapfield", 72, Color.white, outline: true);
+        HouseAdArt.Text(world, brand, "adBrandText", Centre, new Vector2(30, 0), new Vector2(440, 120), store ? "Tapfield" : "PLAY", 72, Color.white, outline: true);
     }
 
     private void Confetti(SceneObject parent, HouseAdCreative c)
