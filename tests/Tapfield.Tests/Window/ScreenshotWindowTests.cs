@@ -25,7 +25,8 @@ public class ScreenshotWindowTests(ITestOutputHelper output)
     private const string Race = """
         30 shot loading
         200 shot app-open
-        380 click btnCloseAd
+        # the welcome card's own button goes into the game
+        300 click btnAdPlay
         400 shot start
         420 click btnTap
         450 shot hud
@@ -82,17 +83,30 @@ public class ScreenshotWindowTests(ITestOutputHelper output)
     // The first row's breaking panel: the fall is watched from above, with the buttons gone.
     private static readonly string GlassFall = Opening + "420 click btnTap\n440 click btnLeft\n510 shot glass-fall\n";
 
-    private static readonly (int? Level, string Script, bool Reminders)[] Runs =
+    // Offline, caught in the race: the rate prompt thanks (no store is configured), and a skip press
+    // says why no video came.
+    private const string Offline = """
+        420 click btnTap
+        455 down 540 1300
+        700 up 540 1300
+        800 click btnRate
+        815 shot rate-thanks
+        960 click btnSkip
+        975 shot offline-skip
+        """;
+
+    private static readonly (int? Level, string Script, bool Reminders, string[] Args)[] Runs =
     [
-        (null, Race, false),
-        (1, Candy, true),
-        (2, Tug, false),
-        (3, Marbles, false),
-        (4, Glass, false),
-        (5, Duel, false),
-        (0, RaceFinish, false),
-        (5, DuelGate, false),
-        (4, GlassFall, false),
+        (null, Race, false, []),
+        (1, Candy, true, []),
+        (2, Tug, false, []),
+        (3, Marbles, false, []),
+        (4, Glass, false, []),
+        (5, Duel, false, []),
+        (0, RaceFinish, false, []),
+        (5, DuelGate, false, []),
+        (4, GlassFall, false, []),
+        (0, Offline, false, ["--offline"]),
     ];
 
     // Below this a picture is taken for a blank or one-colour frame.
@@ -122,6 +136,9 @@ public class ScreenshotWindowTests(ITestOutputHelper output)
         ("glass-fall", 0.1f, 0.5f, "drop beside the bridge", (13, 18, 37)),
         ("glass-fall", 0.18f, 0.84f, "start platform where the left button was", (107, 228, 233)),
         ("toast", 0.85f, 0.86f, "reminder card above the banner, below the result card", (255, 248, 236)),
+        ("start", 0.5f, 0.5f, "race field, the welcome advert gone", (255, 252, 190)),
+        ("win", 0.29f, 0.5326f, "video mark's frame on NEXT NOW", (255, 200, 61)),
+        ("rate-thanks", 0.7317f, 0.5613f, "card where RATE NOW was, after the thanks", (255, 248, 236)),
     ];
 
     public static string ArtifactFolder => Artifacts.Folder("screens");
@@ -138,7 +155,7 @@ public class ScreenshotWindowTests(ITestOutputHelper output)
         string folder = taken.Path;
 
         // One display each, so the windows run side by side without taking focus from each other.
-        var games = await Task.WhenAll(Runs.Select(run => Task.Run(() => Play(run.Level, run.Script, run.Reminders, folder))));
+        var games = await Task.WhenAll(Runs.Select(run => Task.Run(() => Play(run.Level, run.Script, run.Reminders, run.Args, folder))));
         string kept = ArtifactFolder;
         foreach (var old in Directory.GetFiles(kept, "*.png").Concat(Directory.GetFiles(kept, "*.log"))) File.Delete(old);
         foreach (var f in Directory.GetFiles(folder)) File.Copy(f, Path.Combine(kept, Path.GetFileName(f)), overwrite: true);
@@ -180,9 +197,14 @@ public class ScreenshotWindowTests(ITestOutputHelper output)
         var start = pictures.Single(p => p.Name == "start");
         var loading = pictures.Single(p => p.Name == "loading");
         Assert.True(start.DistinctColours(0.92f, 1) > 4 * Math.Max(1, loading.DistinctColours(0.92f, 1)), "no banner along the bottom of the start screen");
+
+        // The offline skip press put its reason under the card, where the lose card has nothing.
+        var offline = pictures.Single(p => p.Name == "offline-skip");
+        var lose = pictures.Single(p => p.Name == "lose");
+        Assert.True(offline.DistinctColours(0.73f, 0.79f) > 4 * Math.Max(1, lose.DistinctColours(0.73f, 0.79f)), "no word under the lose card after an offline skip press");
     }
 
-    private static GameProcess Play(int? level, string script, bool reminders, string folder)
+    private static GameProcess Play(int? level, string script, bool reminders, string[] args, string folder)
     {
         using var display = new PrivateDisplay();
         var game = new GameProcess(display.Name);
@@ -193,8 +215,8 @@ public class ScreenshotWindowTests(ITestOutputHelper output)
         }
         int frames = InputScript.Parse(script).Max(e => e.Frame) + 5;
         File.WriteAllText(game.Data.File("play.txt"), FixedSteps.Add(script, frames));
-        game.Run("--frames", frames.ToString(CultureInfo.InvariantCulture), "--fps", "0", "--seed", "5", "--clock", ClockStart,
-            "--input", game.Data.File("play.txt"), "--screenshot-dir", folder);
+        game.Run([.. args, "--frames", frames.ToString(CultureInfo.InvariantCulture), "--fps", "0", "--seed", "5", "--clock", ClockStart,
+            "--input", game.Data.File("play.txt"), "--screenshot-dir", folder]);
         // Kept beside the pictures, for when one is missing or shows something else.
         File.Copy(game.Data.File("tapfield.log"), Path.Combine(folder, $"level-{level ?? 0}.log"), overwrite: true);
         game.Dispose();
