@@ -122,6 +122,7 @@ public class ScreenshotWindowTests(ITestOutputHelper output)
     [
         ("race", 0.28f, 0.88f, "field", (255, 252, 190)),
         ("race", 0.2f, 0.13f, "sky", (140, 203, 240)),
+        ("race", 0.3f, 0.135f, "song bar's warning just before she turns", (226, 59, 78)),
         ("candy", 0.3f, 0.62f, "candy", (255, 201, 74)),
         ("candy", 0.05f, 0.4f, "backdrop", (143, 93, 192)),
         ("tug", 0.1f, 0.85f, "home block", (107, 228, 233)),

@@ -33,6 +33,9 @@ public sealed class RacePlayer : Component
     public Vector2 secondPressPos;
     public Vector2 currentSwipe;
 
+    /// <summary>Touched the finish; the win follows.</summary>
+    public bool reachedFinish;
+
     protected override void Start()
     {
         isPress = false;
@@ -104,6 +107,7 @@ public sealed class RacePlayer : Component
         sound.PlaySoundRun(sound.run, false);
         sound.PlaySoundRun(sound.shooting, false);
         sound.PlaySoundGirl(sound.girl, false);
+        reachedFinish = true;
         anim!.SetBool("isRun", false);
         anim.SetBool("isWin", true);
         Invoke(nameof(WaitWin), 2.5f);

@@ -3,6 +3,7 @@ using Tapfield.Platform.Animation;
 using Tapfield.Platform.Core;
 using Tapfield.Platform.Physics;
 using Tapfield.Platform.Render;
+using Tapfield.Platform.UI;
 using static Tapfield.Levels.LevelKit;
 
 namespace Tapfield.Levels.Race;
@@ -66,6 +67,7 @@ public static class RaceTemplate
         player.GetComponent<RacePlayer>()!.effect = effect;
 
         BuildRunners(world, root);
+        BuildSongMeter(world, root, manager, player.GetComponent<RacePlayer>()!);
 
         var spawner = world.CreateObject("SpawnTien", root).AddComponent<CoinSpawner>();
         spawner.effectDie = CoinBurst;
@@ -200,6 +202,44 @@ public static class RaceTemplate
         }
         lasers.SetActive(false);
         return lasers;
+    }
+
+    // Under the countdown's rule, in the sky above the finish banner, so it hides neither the
+    // watcher nor a runner from the start line to the finish.
+    private static void BuildSongMeter(World world, SceneObject root, Watcher watcher, RacePlayer player)
+    {
+        var canvas = LevelCanvas(world, root);
+        var (bar, fill) = FillBar(world, canvas, "Song", "SongFill", new Vector2(0.5f, 0), new Vector2(0, 260), new Vector2(620, 52),
+            Color.white, "songBar", Color.white, 0);
+        var note = world.CreateObject("Note", bar);
+        note.AddComponent<RectTransform>().Place(new Vector2(0, 0.5f), new Vector2(34, 0), new Vector2(36, 44));
+        NotePart(world, note, "Head", SpriteShape.Circle, new Vector2(-5, 11), new Vector2(22, 18));
+        NotePart(world, note, "Stem", SpriteShape.Rect, new Vector2(5, -5), new Vector2(5, 34));
+        NotePart(world, note, "Flag", SpriteShape.RoundedRect, new Vector2(11, -18), new Vector2(14, 8));
+        var label = world.CreateObject("SongLine", bar);
+        label.AddComponent<RectTransform>().Place(new Vector2(0.5f, 0.5f), new Vector2(26, 0), new Vector2(552, 52));
+        var text = label.AddComponent<Text>();
+        text.text = SongMeter.SingingLine;
+        text.fontSize = 36;
+        text.outline = true;
+        bar.SetActive(false);
+
+        var meter = canvas.AddComponent<SongMeter>();
+        meter.watcher = watcher;
+        meter.player = player;
+        meter.bar = bar;
+        meter.back = bar.GetComponent<Image>();
+        meter.fill = fill;
+        meter.label = text;
+    }
+
+    private static void NotePart(World world, SceneObject note, string name, SpriteShape shape, Vector2 at, Vector2 size)
+    {
+        var part = world.CreateObject(name, note);
+        part.AddComponent<RectTransform>().Place(new Vector2(0.5f, 0.5f), at, size);
+        var img = part.AddComponent<Image>();
+        img.sprite = new Sprite("note", shape, Color.white, 1f);
+        img.raycastTarget = false;
     }
 
     /// <summary>The burst of coins a shot runner leaves behind.</summary>

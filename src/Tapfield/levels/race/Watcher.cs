@@ -25,7 +25,19 @@ public sealed class Watcher : Component
     public SceneObject? laser;
     public SceneObject? point;
 
+    /// <summary>Her first turn comes this long after the tap, and each later one this long after the last.</summary>
+    public const float FirstTurn = 3.2f, TurnPeriod = 3.5f;
+
+    /// <summary>Turns she has made since the tap; the first run phase is the shorter one.</summary>
+    public int turns;
+
     private static LevelFlow Hub => LevelFlow.Instance!;
+
+    /// <summary>Seconds until her next turn, read from the turn's own schedule; null before the tap and after the level is decided.</summary>
+    public double? SecondsToTurn => SecondsUntilInvoke(nameof(Open_Panel));
+
+    /// <summary>How long the phase she is in lasts, turn to turn.</summary>
+    public float PhaseLength => turns == 0 ? FirstTurn : TurnPeriod;
 
     protected override void Start()
     {
@@ -38,7 +50,7 @@ public sealed class Watcher : Component
     {
         var hub = Hub;
         if (!hub.isLv1) return;
-        InvokeRepeating(nameof(Open_Panel), 3.2f, 3.5f);
+        InvokeRepeating(nameof(Open_Panel), FirstTurn, TurnPeriod);
         hub.isLv1 = false;
         hub.sounds!.PlaySoundGirl(hub.sounds.girl, true);
     }
@@ -48,6 +60,7 @@ public sealed class Watcher : Component
     {
         var hub = Hub;
         if (!hub.isTap || animGirl == null) return;
+        turns++;
         bool wasFacing = animGirl.GetBool(eventParam);
         isBack = wasFacing;
         animGirl.SetBool(eventParam, !wasFacing);

@@ -164,6 +164,9 @@ public abstract class Component : EngineObject
 
     public bool IsInvoking() => World.DelayedCalls.IsPending(this, null);
 
+    /// <summary>Seconds of game time until the next pending call of <paramref name="methodName"/> runs; null when none is pending.</summary>
+    public double? SecondsUntilInvoke(string methodName) => World.DelayedCalls.SecondsUntil(this, methodName);
+
     /// <summary>Starts a timed routine; its first step runs inside this call.</summary>
     public RoutineHandle StartRoutine(IEnumerator routine) => World.Routines.Start(this, routine);
 

@@ -57,6 +57,15 @@ public sealed class DelayedCalls
     internal bool IsPending(Component owner, string? methodName) =>
         entries.Exists(e => ReferenceEquals(e.Owner, owner) && (methodName is null || e.Name == methodName));
 
+    /// <summary>Game time until the owner's next pending call of that name runs; null when none is pending.</summary>
+    internal double? SecondsUntil(Component owner, string methodName)
+    {
+        double? due = null;
+        foreach (var e in entries)
+            if (ReferenceEquals(e.Owner, owner) && e.Name == methodName && (due is null || e.Due < due)) due = e.Due;
+        return due is { } d ? Math.Max(0, d - world.Time.timeAsDouble) : null;
+    }
+
     internal void RunDue()
     {
         if (entries.Count == 0) return;
