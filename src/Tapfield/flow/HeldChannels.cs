@@ -8,4 +8,7 @@ public enum HeldChannels
     Run = 1,
     Fall = 2,
     Glass = 4,
+
+    /// <summary>What a level could have left sounding, for an ending that does not know the level.</summary>
+    All = Run | Fall | Glass,
 }

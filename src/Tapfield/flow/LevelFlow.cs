@@ -96,13 +96,4 @@ public sealed class LevelFlow : Singleton<LevelFlow>
     public void RaiseWin() => m_ActionWin?.Invoke();
 
     public void RaiseLose() => m_ActionLose?.Invoke();
-
-    /// <summary>A level's end: the result broadcast, then its objects go. A loss says why.</summary>
-    public void EndLevel(bool win, string why = "")
-    {
-        loseReason = win ? "" : why;
-        if (win) RaiseWin();
-        else RaiseLose();
-        RemoveLevelObjects();
-    }
 }

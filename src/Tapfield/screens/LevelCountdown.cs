@@ -19,6 +19,8 @@ public sealed class LevelCountdown : Dialog
     /// <summary>The level's rule, kept in sight while it is played.</summary>
     public Text? txtRule;
 
+    public const string TimeUpReason = "Time's up!\nFinish within 40 seconds.";
+
     protected override void OnEnable()
     {
         timer = 40f;
@@ -43,9 +45,8 @@ public sealed class LevelCountdown : Dialog
 
     public void WaitLose()
     {
-        var hub = LevelFlow.Instance!;
-        hub.countdown!.Hide();
-        hub.EndLevel(win: false, "Time's up!\nFinish within 40 seconds.");
-        CancelInvoke();
+        LevelFlow.Instance!.countdown!.Hide();
+        // Whatever the level left sounding (its loop, a fall) stops with it, as at any other ending.
+        LevelEnd.Finish(this, HeldChannels.All, win: false, TimeUpReason);
     }
 }

@@ -1,6 +1,6 @@
 using Tapfield.Flow;
-using Tapfield.Levels;
 using Tapfield.Platform.Core;
+using Tapfield.Screens;
 using Tapfield.Tests.Support;
 
 namespace Tapfield.Tests.Levels;
@@ -42,5 +42,34 @@ public class LevelEndTests
         Assert.True(sounds.sound3!.isPlaying); // not the level's to stop
         Assert.Equal(0, ender.ran);
         Assert.False(level);
+    }
+
+    // Left alone after the tap, each of these is still sounding when the countdown runs out: the
+    // race her shooting loop (she faces the field from 38.2 s to 41.7 s), the others their level loop.
+    [Theory]
+    [InlineData(0, "shooting")]
+    [InlineData(1, "clock")]
+    [InlineData(3, "clock")]
+    [InlineData(4, "bg_level4")]
+    public void Time_up_ends_the_level_the_one_way_and_silences_what_it_left_sounding(int level, string loop)
+    {
+        using var g = new TestGame(savedLevel: level);
+        g.UntilStartScreen();
+        g.Click("btnTap");
+        var hub = g.Hub;
+        var sounds = hub.sounds!;
+        for (int i = 0; i < 60 * 43 && !hub.loseScreen!.gameObject.activeSelf; i++)
+        {
+            Assert.False(hub.winScreen!.gameObject.activeSelf);
+            bool sounding = sounds.sound2!.isPlaying && sounds.sound2.clip?.Name == loop;
+            g.Step();
+            if (hub.loseScreen.gameObject.activeSelf) Assert.True(sounding, $"{loop} was not sounding when the time ran out");
+        }
+
+        Assert.Equal(LevelCountdown.TimeUpReason, hub.loseScreen!.txtReason!.text);
+        Assert.Empty(hub.listLevelObject);
+        g.Step(120);
+        Assert.All(new[] { sounds.sound2!, sounds.sound3!, sounds.sound4! }, static ch => Assert.False(ch.isPlaying));
+        Assert.True(hub.loseScreen.gameObject.activeSelf);
     }
 }

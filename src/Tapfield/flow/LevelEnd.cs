@@ -1,19 +1,24 @@
-using Tapfield.Flow;
 using Tapfield.Platform.Core;
 
-namespace Tapfield.Levels;
+namespace Tapfield.Flow;
 
-/// <summary>How every challenge ends: its held sounds stop, the hub shows the result, and the ender's pending calls go.</summary>
+/// <summary>
+/// The one way a level ends, by its own rule or by the countdown: its held sounds stop, the hub shows
+/// the result and removes the level, and the ender's pending calls go.
+/// </summary>
 internal static class LevelEnd
 {
     /// <param name="ender">The component whose delayed calls are dropped, so a second ending cannot follow.</param>
     /// <param name="silence">The held channels the level used.</param>
-    /// <param name="why">The lose card's reason; ignored on a win.</param>
+    /// <param name="why">The lose card's reason, in the player's words; ignored on a win.</param>
     public static void Finish(Component ender, HeldChannels silence, bool win, string why = "")
     {
         var hub = LevelFlow.Instance!;
         hub.sounds!.Silence(silence);
-        hub.EndLevel(win, why);
+        hub.loseReason = win ? "" : why;
+        if (win) hub.RaiseWin();
+        else hub.RaiseLose();
+        hub.RemoveLevelObjects();
         ender.CancelInvoke();
     }
 }
