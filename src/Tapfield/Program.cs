@@ -98,6 +98,8 @@ public static class Program
             Console.Error.WriteLine($"tapfield: {TerminalText.Escape(problem)}");
             return UsageError;
         }
+        // Before anything is made: raylib's first call would throw without its library, and its window's start crash without a display.
+        if (!options.Headless && WindowCheck.Problem() is { } noWindow) return NoWindow(noWindow);
         try
         {
             var game = new TapfieldGame();
@@ -132,5 +134,11 @@ public static class Program
             Console.Error.WriteLine($"tapfield: {TerminalText.Escape(e.Message, 600)}");
             return UsageError;
         }
+    }
+
+    private static int NoWindow(string why)
+    {
+        Console.Error.WriteLine(WindowCheck.Refusal(why));
+        return UsageError;
     }
 }

@@ -14,9 +14,10 @@ public sealed class PrivateDisplay : IDisposable
 
     private readonly Process server;
 
-    public PrivateDisplay()
+    /// <param name="extraArguments">More of Xvfb's options, such as <c>-extension GLX</c> for a server without it.</param>
+    public PrivateDisplay(params string[] extraArguments)
     {
-        var psi = new ProcessStartInfo("Xvfb", ["-displayfd", "1", "-screen", "0", $"{ScreenWidth}x{ScreenHeight}x24", "-nolisten", "tcp"])
+        var psi = new ProcessStartInfo("Xvfb", ["-displayfd", "1", "-screen", "0", $"{ScreenWidth}x{ScreenHeight}x24", "-nolisten", "tcp", .. extraArguments])
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,

@@ -18,6 +18,8 @@ internal static unsafe partial class NativeChatter
 
     private static readonly ConcurrentQueue<string> Lines = new();
     private static int installed;
+    private static Action<string>? windowStartFailed;
+    private static int windowThread;
 
     /// <summary>Call before the window opens; later calls do nothing.</summary>
     public static void Install()
@@ -26,6 +28,19 @@ internal static unsafe partial class NativeChatter
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetTraceLogCallback(&OnRaylibLine);
         SilenceAlsa();
+    }
+
+    /// <summary>
+    /// Watches raylib's window start on this thread, until called again with null: when the GL
+    /// context cannot be made (raylib would go on and crash), <paramref name="failed"/> hears why and
+    /// must not return.
+    /// </summary>
+    public static void WatchWindowStart(Action<string>? failed)
+    {
+        windowStartFailed = failed;
+        windowThread = Environment.CurrentManagedThreadId;
+        // The context's success is said at the info level only.
+        Raylib.SetTraceLogLevel(failed is null ? TraceLogLevel.Warning : TraceLogLevel.Info);
     }
 
     /// <summary>Moves the lines gathered so far into the log, as the engine's own lines.</summary>
@@ -40,6 +55,10 @@ internal static unsafe partial class NativeChatter
         try
         {
             string text = Format(format, args);
+            // The sound device opens on another thread meanwhile, with failures of its own.
+            if (windowStartFailed is { } failed && Environment.CurrentManagedThreadId == windowThread) WatchStart(failed, level, text);
+            // Info lines come only while the start is watched, and are not for the log.
+            if (level < (int)TraceLogLevel.Warning) return;
             string tag = level switch { >= 5 => "error", 4 => "warning", _ => "info" };
             Lines.Enqueue($"raylib {tag}: {text}");
         }
@@ -47,6 +66,23 @@ internal static unsafe partial class NativeChatter
         {
             // Nothing may unwind into native code.
         }
+    }
+
+    private static void WatchStart(Action<string> failed, int level, string text)
+    {
+        if (text.StartsWith("DISPLAY: Device initialized", StringComparison.Ordinal))
+        {
+            windowStartFailed = null;
+            return;
+        }
+        // Before the context, an error about the context itself (no such API, version or pixel
+        // format) or a failed start is the end: raylib goes on into a window that is not there.
+        bool contextRefused = text.StartsWith("GLFW: Error: ", StringComparison.Ordinal)
+            && (text.Contains(": 65542 ", StringComparison.Ordinal) || text.Contains(": 65543 ", StringComparison.Ordinal) || text.Contains(": 65545 ", StringComparison.Ordinal));
+        bool startFailed = level >= (int)TraceLogLevel.Warning && text.Contains("Failed to initialize", StringComparison.Ordinal);
+        if (!contextRefused && !startFailed) return;
+        int said = text.IndexOf("Description: ", StringComparison.Ordinal);
+        failed($"no OpenGL 3.3 driver works on this display: {(said < 0 ? text : text[(said + "Description: ".Length)..])}");
     }
 
     private static string Format(sbyte* format, sbyte* args)

@@ -69,7 +69,10 @@ public sealed class WindowHost : IDisposable
         });
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         // Open small first: the monitor's size is known only once a window exists.
+        NativeChatter.WatchWindowStart(why => NoContext(building, why));
         Raylib.InitWindow(540, 960, "Tapfield");
+        NativeChatter.WatchWindowStart(null);
+        WindowCheck.ReleaseDisplay();
         bool hasIcon = SetIcon();
         // Escape belongs to the game (closing adverts), not to the window.
         Raylib.SetExitKey(KeyboardKey.Null);
@@ -99,6 +102,30 @@ public sealed class WindowHost : IDisposable
     }
 
     public World World => session.World;
+
+    /// <summary>
+    /// The GL driver cannot make the window's context, inside raylib's start, which would crash on
+    /// return: the session built meanwhile ends as a closed window's does, and the process with the
+    /// start's one line. (Probing a context before the start would cost every start as much again.)
+    /// </summary>
+    private static void NoContext(Task<(IAudioBackend Sound, GameSession Session)> building, string why)
+    {
+        try
+        {
+            if (building.Wait(TimeSpan.FromSeconds(10)))
+            {
+                var (_, built) = building.Result;
+                built.Log.LogError($"Cannot open a window: {why}.");
+                built.Dispose();
+            }
+        }
+        catch (AggregateException)
+        {
+            // The session did not build (a bad script, a folder in use): nothing to end.
+        }
+        Console.Error.WriteLine(WindowCheck.Refusal(why));
+        ProcessEnd.Now(Program.UsageError);
+    }
 
     /// <summary>The icon that ships beside the executable (the desktop entry uses the same picture).</summary>
     public static string IconPath => Path.Combine(AppContext.BaseDirectory, "tapfield.png");
