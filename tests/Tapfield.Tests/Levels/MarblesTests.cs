@@ -1,5 +1,7 @@
 using System.Numerics;
 using Tapfield.Levels.Marbles;
+using Tapfield.Platform.Hosts.Session;
+using Tapfield.Platform.UI;
 using Tapfield.Tests.Support;
 
 namespace Tapfield.Tests.Levels;
@@ -60,10 +62,10 @@ public class MarblesTests
 
     // The lose card says which way the count missed.
     [Theory]
-    [InlineData(new[] { 1, 1, 1, 1, 1 }, "lose", "No marble got into the pink zone")]
+    [InlineData(new[] { 1, 1, 1, 1, 1 }, "lose", "No marble reached the pink zone")]
     [InlineData(new[] { 150, 1, 1, 1, 1 }, "win", "")]
     [InlineData(new[] { 1, 1, 1, 150, 1 }, "win", "")]
-    [InlineData(new[] { 150, 150, 1, 1, 1 }, "lose", "2 marbles got into the pink zone")]
+    [InlineData(new[] { 150, 150, 1, 1, 1 }, "lose", "The pink zone was reached 2 times")]
     public void Exactly_one_entry_over_the_five_marbles_wins(int[] held, string outcome, string reason)
     {
         using var m = new MarblesGame();
@@ -124,5 +126,37 @@ public class MarblesTests
         m.PlayAll(1, 1, 1, 1, 1);
         m.Game.Step(60 * 3);
         Assert.True(m.Game.Hub.loseScreen!.gameObject.activeSelf);
+    }
+
+    [Fact]
+    public void A_marble_that_rolls_through_the_zone_and_on_counts_as_reached_and_stays_in_sight()
+    {
+        using var m = new MarblesGame();
+        var hud = m.Game.Hub.listLevelObject[0].GetComponent<MarbleRound>()!;
+        m.Shoot(320);
+        m.Game.Step(60 * 9); // long at rest: the next marble has been out for seconds
+        Assert.True(m.Marbles[0].transform.position.Z > MarblesTemplate.ZoneZ + 1f, "the full shot stopped in the zone");
+        Assert.Equal(1, MarbleShooter.count);
+        Assert.Equal(MarbleRound.CountLine(1), hud.txtCount!.text);
+        Assert.StartsWith("Reached the pink zone: 1", hud.txtCount.text);
+
+        // Where the player sees it, no line of the level's own lies over it.
+        var seen = ScriptPlayer.Locate(m.Game.World, "Marble1")!.Value;
+        foreach (var text in hud.canvas!.GetComponentsInChildren<Text>())
+            Assert.False(text.rectTransform.WorldRect.Contains(seen), $"the marble at {seen} lies behind \"{text.text}\"");
+    }
+
+    [Fact]
+    public void The_queue_row_holds_a_dot_for_each_marble_still_to_come()
+    {
+        using var m = new MarblesGame();
+        var icons = Enumerable.Range(1, 5).Select(k => m.Game.Hub.listLevelObject[0].FindDescendant($"Icon{k}")!).ToList();
+        for (int inPlay = 1; inPlay <= 5; inPlay++)
+        {
+            Assert.True(m.Marbles[inPlay - 1].gameObject.activeSelf);
+            Assert.Equal(Enumerable.Range(inPlay, 5 - inPlay), Enumerable.Range(0, 5).Where(i => icons[i].activeSelf));
+            m.Shoot(1);
+            m.Game.Step((int)(60 * 3.4));
+        }
     }
 }

@@ -83,6 +83,9 @@ public class ScreenshotWindowTests(ITestOutputHelper output)
     // The first row's breaking panel: the fall is watched from above, with the buttons gone.
     private static readonly string GlassFall = Opening + "420 click btnTap\n440 click btnLeft\n510 shot glass-fall\n";
 
+    // A full gauge: the marble rolls through the zone and comes to rest well past it, below the count.
+    private static readonly string MarblesPast = Opening + "420 click btnTap\n430 down 540 1300\n730 up 540 1300\n1300 shot marbles-past\n";
+
     // Offline, caught in the race: the rate prompt thanks (no store is configured), and a skip press
     // says why no video came.
     private const string Offline = """
@@ -106,6 +109,7 @@ public class ScreenshotWindowTests(ITestOutputHelper output)
         (0, RaceFinish, false, []),
         (5, DuelGate, false, []),
         (4, GlassFall, false, []),
+        (3, MarblesPast, false, []),
         (0, Offline, false, ["--offline"]),
     ];
 
@@ -129,6 +133,8 @@ public class ScreenshotWindowTests(ITestOutputHelper output)
         ("tug", 0.8f, 0.45f, "other team's block", (179, 86, 66)),
         ("marbles", 0.8f, 0.6f, "floor", (223, 172, 118)),
         ("marbles", 0.1f, 0.2f, "sky", (155, 211, 240)),
+        ("marbles", 0.296f, 0.1875f, "sky where the first marble's dot was, that marble being out", (155, 211, 240)),
+        ("marbles-past", 0.557f, 0.3252f, "marble at rest past the zone, clear of the zone count", (206, 54, 74)),
         ("duel", 0.8f, 0.6f, "arena floor", (240, 223, 201)),
         ("duel", 0.1f, 0.2f, "sky", (156, 199, 232)),
         ("rate", 0.5f, 0.2f, "backdrop hiding the result card", (13, 15, 26)),

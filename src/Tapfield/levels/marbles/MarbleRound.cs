@@ -13,6 +13,9 @@ public sealed class MarbleRound : Component
     /// <summary>The five marbles, to tell whether one waits to be shot.</summary>
     public MarbleShooter[] marbles = [];
 
+    /// <summary>The first marble's dot in the queue row, which goes when that marble comes out, as each later one's does.</summary>
+    public SceneObject? firstIcon;
+
     public Text? txtStatus;
     public Text? txtCount;
 
@@ -21,7 +24,8 @@ public sealed class MarbleRound : Component
 
     private int shownCount;
 
-    public static string CountLine(int entries) => $"In the pink zone: {entries}   (need exactly 1)";
+    // Entries are what count, so a marble that rolls through the zone and on still counts: "reached", not "in".
+    public static string CountLine(int entries) => $"Reached the pink zone: {entries}   (need exactly 1)";
 
     protected override void Start()
     {
@@ -35,6 +39,7 @@ public sealed class MarbleRound : Component
         if (!LevelFlow.Instance!.isTap) return;
         marbleGroup!.SetActive(true);
         canvas!.SetActive(true);
+        if (firstIcon is not null && firstIcon.activeSelf) firstIcon.SetActive(false);
         if (txtCount is not null && shownCount != MarbleShooter.count)
         {
             shownCount = MarbleShooter.count;

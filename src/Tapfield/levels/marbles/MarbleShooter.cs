@@ -95,8 +95,8 @@ public sealed class MarbleShooter : Component
     /// <summary>What the lose card says for a count of zone entries other than one.</summary>
     public static string MissReason(int entries) => entries switch
     {
-        0 => "No marble got into the pink zone.\nExactly one must.",
+        0 => "No marble reached the pink zone.\nExactly one must.",
         1 => "",
-        _ => $"{entries} marbles got into the pink zone.\nOnly ONE may.",
+        _ => $"The pink zone was reached {entries} times.\nOnly ONE marble may reach it.",
     };
 }

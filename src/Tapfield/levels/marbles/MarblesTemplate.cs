@@ -89,6 +89,7 @@ public static class MarblesTemplate
         manager.marbles = components;
         manager.txtStatus = status;
         manager.txtCount = tally;
+        manager.firstIcon = icons[0];
         return root;
     }
 
@@ -100,7 +101,7 @@ public static class MarblesTemplate
         for (int k = 0; k < 5; k++)
         {
             var icon = world.CreateObject($"Icon{k + 1}", canvasObj);
-            icon.AddComponent<RectTransform>().Place(new Vector2(0.5f, 0), new Vector2((k - 2) * 110, 390), new Vector2(80, 80));
+            icon.AddComponent<RectTransform>().Place(new Vector2(0.5f, 0), new Vector2((k - 2) * 110, 360), new Vector2(80, 80));
             var img = icon.AddComponent<Image>();
             img.sprite = new Sprite("marble", SpriteShape.Circle, MarbleColours[k]);
             img.raycastTarget = false;
@@ -108,13 +109,14 @@ public static class MarblesTemplate
         }
 
         // Gauge, readiness and the zone count sit under the marble icons (the level's rule is above
-        // them), clear of the zone and of the start line where the marble waits.
-        var (_, fill) = FillBar(world, canvasObj, "Gauge", "imgFill", new Vector2(0.5f, 0), new Vector2(0, 480), new Vector2(700, 64),
+        // them), all in the sky: a marble that rolls on past the zone, however far, stays in sight
+        // on the floor below them.
+        var (_, fill) = FillBar(world, canvasObj, "Gauge", "imgFill", new Vector2(0.5f, 0), new Vector2(0, 440), new Vector2(700, 56),
             Color.FromHex(0x2B2F4A), "power", Color.FromHex(0xFF6B35), 0);
         fill.gameObject.SetActive(false);
 
-        var status = Hint(world, canvasObj, new Vector2(0.5f, 0), new Vector2(0, 570), new Vector2(1000, 80), MarbleRound.ReadyLine, 50);
-        var tally = Hint(world, canvasObj, new Vector2(0.5f, 0), new Vector2(0, 645), new Vector2(1000, 80), MarbleRound.CountLine(0), 50);
+        var status = Hint(world, canvasObj, new Vector2(0.5f, 0), new Vector2(0, 502), new Vector2(1000, 60), MarbleRound.ReadyLine, 46);
+        var tally = Hint(world, canvasObj, new Vector2(0.5f, 0), new Vector2(0, 556), new Vector2(1000, 60), MarbleRound.CountLine(0), 46);
         tally.gameObject.name = "ZoneCount";
         tally.color = Color.FromHex(0xFFE3EE);
         canvasObj.SetActive(false);
