@@ -12,10 +12,14 @@ public static class Program
     /// <summary>Exit code of a bad command line, a bad input script, or a data folder in use.</summary>
     public const int UsageError = 2;
 
+    /// <summary>Exit code of a run that ended with progress it could not save (said on the terminal as it happened).</summary>
+    public const int ProgressNotSaved = 3;
+
     public static int Main(string[] args)
     {
         // First of all, so a kill, Ctrl-C or logout at any later moment ends the run cleanly.
         using var stop = StopSignals.Listen();
+        ProcessCulture.Settle();
         StartupJitProfile.Start();
         try
         {
@@ -41,26 +45,27 @@ public static class Program
         var noAds = new Option<bool>("--no-ads") { Description = "Show no adverts." };
         var offline = new Option<bool>("--offline") { Description = "Behave as a device with no network." };
         var remoteConfig = new Option<string?>("--remote-config") { Description = "URL of the remote settings (JSON)." };
-        var clock = new Option<DateTimeOffset?>("--clock") { Description = "Start the wall clock the game reads (reminders, event times) at this date and time, then run it with game time, so such a session replays exactly." };
+        var clock = new Option<DateTimeOffset?>("--clock") { Description = "Start the wall clock the game reads (reminders, event times) at this date and time, then run it with game time, so such a session replays exactly.", CustomParser = OptionValues.Moment };
         var fps = new Option<int>("--fps") { Description = "Window frame cap; 0 = uncapped.", DefaultValueFactory = static _ => 60, CustomParser = r => OptionValues.WholeNumber(r, 0, int.MaxValue) ?? 60 };
 
         var root = new RootCommand(HelpText.Description)
         {
             dataDir, seed, headless, frames, input, record, screenshot, screenshotDir, report, noAds, offline, remoteConfig, clock, fps,
         };
-        input.Validators.Add(r =>
-        {
-            // The raw token: an empty one is already refused by the parser, and reading the value would throw.
-            string? f = r.Tokens.Count > 0 ? r.Tokens[^1].Value : null;
-            if (!string.IsNullOrWhiteSpace(f) && !File.Exists(f)) r.AddError($"--input: no such file '{TerminalText.Escape(f, 200)}'.");
-        });
         root.Subcommands.Add(ReminderCommand.Create(dataDir));
 
         root.SetAction(parse =>
         {
+            string? noFolder = null;
+            string? folder = parse.GetValue(dataDir) is { } d ? Path.GetFullPath(d) : GameOptions.FindDataDir(out noFolder);
+            if (folder is null)
+            {
+                Console.Error.WriteLine($"tapfield: {TerminalText.Escape(noFolder!)}");
+                return UsageError;
+            }
             var options = new GameOptions
             {
-                DataDir = parse.GetValue(dataDir) is { } d ? Path.GetFullPath(d) : GameOptions.DefaultDataDir(),
+                DataDir = folder,
                 Seed = parse.GetValue(seed) ?? Environment.TickCount,
                 Headless = parse.GetValue(headless),
                 Frames = parse.GetValue(frames),
@@ -119,8 +124,8 @@ public static class Program
                 session = window.Session;
                 code = window.Run();
             }
-            // A signal's code wins; then a report that was asked for and not written is no success.
-            return stop.Requested ? stop.ExitCode : session.ReportFailed ? UsageError : code;
+            // A signal's code wins; then a report that was asked for and not written, then progress not saved, are no success.
+            return stop.Requested ? stop.ExitCode : session.ReportFailed ? UsageError : session.ProgressUnsaved ? ProgressNotSaved : code;
         }
         catch (FormatException e)
         {

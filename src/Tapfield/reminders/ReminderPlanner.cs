@@ -49,18 +49,48 @@ public sealed class ReminderPlanner : Component
 
     private ILocalClock Clock => World.Services.Get<ILocalClock>() ?? SystemLocalClock.Instance;
 
-    public string FirstLaunchKey => FirstLaunchKeyOf(ApplicationIdentifier, Clock.Culture);
+    public string FirstLaunchKey => FirstLaunchKeyOf(ApplicationIdentifier);
 
-    public string DayCounterKey => DayCounterKeyOf(ApplicationIdentifier, Clock.Culture);
+    public string DayCounterKey => DayCounterKeyOf(ApplicationIdentifier);
 
     private string ApplicationIdentifier => World.Services.Require<IAppPlatform>().ApplicationIdentifier;
 
-    /// <summary>The identifier is upper-cased by the device locale's rules, as the keys always were.</summary>
-    public static string FirstLaunchKeyOf(string applicationIdentifier, CultureInfo culture) =>
-        FirstLaunchKeyPrefix + applicationIdentifier.ToUpper(culture);
+    /// <summary>The identifier upper-cased the same in every locale (a Turkish one would dot its i).</summary>
+    public static string FirstLaunchKeyOf(string applicationIdentifier) =>
+        FirstLaunchKeyPrefix + applicationIdentifier.ToUpperInvariant();
 
-    public static string DayCounterKeyOf(string applicationIdentifier, CultureInfo culture) =>
-        DayCounterKeyPrefix + applicationIdentifier.ToUpper(culture);
+    public static string DayCounterKeyOf(string applicationIdentifier) =>
+        DayCounterKeyPrefix + applicationIdentifier.ToUpperInvariant();
+
+    /// <summary>
+    /// Builds before this one upper-cased the identifier by the locale, so a Turkish locale saved its
+    /// keys with a dotted capital I. Such keys are read once into the invariant ones: the earlier first
+    /// launch and the higher day count win, so a player who had both loses neither.
+    /// </summary>
+    public static void SettleKeys(PreferenceStore store, string applicationIdentifier, CultureInfo culture)
+    {
+        string first = FirstLaunchKeyOf(applicationIdentifier);
+        string counter = DayCounterKeyOf(applicationIdentifier);
+        foreach (string key in store.Keys)
+        {
+            string plain = key.Replace('\u0130', 'I');
+            if (plain == key) continue;
+            if (plain == first)
+            {
+                string found = store.GetString(key);
+                bool earlier = TryReadFirstLaunch(found, culture, out var foundAt)
+                               && (!TryReadFirstLaunch(store.GetString(first), culture, out var keptAt) || foundAt < keptAt);
+                if (!store.HasKey(first) || earlier) store.SetString(first, found);
+                store.DeleteKey(key);
+            }
+            else if (plain == counter)
+            {
+                int found = store.GetInt(key);
+                if (!store.HasKey(counter) || store.GetInt(counter) < found) store.SetInt(counter, found);
+                store.DeleteKey(key);
+            }
+        }
+    }
 
     protected override void Awake() => Push_Notification();
 
@@ -83,6 +113,7 @@ public sealed class ReminderPlanner : Component
         int count = notificationData.list_NotificationDays.Count;
         int varR = Range(1, 3);
         var store = Store;
+        SettleKeys(store, ApplicationIdentifier, Clock.Culture);
         try
         {
             if (!store.HasKey(FirstLaunchKey))
@@ -97,6 +128,16 @@ public sealed class ReminderPlanner : Component
                 return;
             }
             int dayCur = store.GetInt(DayCounterKey, 0);
+            // A start while the clock was ahead planned from a day still to come: planned again from now.
+            bool aheadFirst = first > DaysAfter(now, 1);
+            bool aheadPlans = Notifications.LatestDueUtc is { } latest && latest > DaysAfter(now, count + TailDays + 12);
+            if (aheadFirst || aheadPlans)
+            {
+                Debug.Log($"Reminders planned from a later date ({(aheadFirst ? $"first launch {WriteFirstLaunch(first)}" : "the last one far ahead")}), as by a clock that was ahead: planned again from now.");
+                if (aheadFirst) store.SetString(FirstLaunchKey, WriteFirstLaunch(now));
+                Push_Notif(now, count, varR, dayCur);
+                return;
+            }
             if (IsFirstLaunchDay(now, first)) return;
             Push_Notif(now, count, varR, dayCur);
         }
@@ -150,7 +191,7 @@ public sealed class ReminderPlanner : Component
             SmallIconColor = new Color(1f, 1f, 1f, 1f),
             LargeIcon = LargeIcon,
         };
-        Debug.LogError(ScheduleLogPrefix + id + "\nINFOR: " + Message);
+        Debug.LogError(ScheduleLogPrefix + id + "\nINFOR: " + TerminalText.Escape(Message, 200, keepLineBreaks: true));
         Notifications.Schedule(request);
     }
 
@@ -206,16 +247,22 @@ public sealed class ReminderPlanner : Component
     {
         var at = SlotTime(now, dayOffset, slot.timePush);
         var (title, message) = PickText(slot);
+        // Past the calendar's last day there is no day to remind on.
+        if (at is null) return;
         // Wall-clock difference: no correction across a daylight-saving change.
-        ScheduleCustom(id, (float)(at - now).TotalSeconds, message, title);
+        ScheduleCustom(id, (float)(at.Value - now).TotalSeconds, message, title);
     }
 
-    private DateTime SlotTime(DateTime now, int dayOffset, int hour)
+    private DateTime? SlotTime(DateTime now, int dayOffset, int hour)
     {
         int minute = Range(0, 10) <= 5 ? 0 : 30;
+        if (dayOffset > (DateTime.MaxValue - now.Date).TotalDays - 1) return null;
         var day = now.Date.AddDays(dayOffset);
         return new DateTime(day.Year, day.Month, day.Day, hour, minute, 0, now.Kind);
     }
+
+    private static DateTime DaysAfter(DateTime now, int days) =>
+        days >= (DateTime.MaxValue - now).TotalDays ? DateTime.MaxValue : now.AddDays(days);
 
     private (string Title, string Message) PickText(NotificationTime slot)
     {

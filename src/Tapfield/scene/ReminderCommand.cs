@@ -29,8 +29,14 @@ public static class ReminderCommand
         };
         command.SetAction(parse =>
         {
-            string dir = parse.GetValue(dataDir) is { } d ? Path.GetFullPath(d) : GameOptions.DefaultDataDir();
             var config = parse.InvocationConfiguration;
+            string? noFolder = null;
+            string? dir = parse.GetValue(dataDir) is { } d ? Path.GetFullPath(d) : GameOptions.FindDataDir(out noFolder);
+            if (dir is null)
+            {
+                config.Error.WriteLine($"tapfield: {TerminalText.Escape(noFolder!)}");
+                return 2;
+            }
             return Run(dir, config.Output, config.Error, clock ?? SystemLocalClock.Instance, time ?? TimeProvider.System);
         });
         return command;
@@ -59,8 +65,9 @@ public static class ReminderCommand
         {
             folderLock = DataFolderLock.Take(dataDir);
         }
-        catch (DataFolderInUseException e)
+        catch (IOException e)
         {
+            // In use by another copy, or a lock that cannot be taken: said, and nothing is planned.
             error.WriteLine($"tapfield: {e.Message}");
             return 2;
         }
@@ -78,7 +85,8 @@ public static class ReminderCommand
         world.Services.Set(clock);
         world.Services.Set<ILocalNotificationService>(reminders);
 
-        if (!prefs.HasKey(ReminderPlanner.FirstLaunchKeyOf(platform.ApplicationIdentifier, clock.Culture)))
+        ReminderPlanner.SettleKeys(prefs, platform.ApplicationIdentifier, clock.Culture);
+        if (!prefs.HasKey(ReminderPlanner.FirstLaunchKeyOf(platform.ApplicationIdentifier)))
         {
             ReminderObjects.Build(world);
             output.WriteLine($"Fresh data folder: planned the reminders of a first launch at {clock.Now.ToString("yyyy-MM-dd HH:mm", CultureInfo.InvariantCulture)}.");

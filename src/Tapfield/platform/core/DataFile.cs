@@ -6,6 +6,8 @@ namespace Tapfield.Platform.Core;
 /// <summary>
 /// Reads a data file the way a file that anyone may have replaced must be read: only a regular file,
 /// only up to a bound, and never waiting (a pipe or device in its place would otherwise hang the start).
+/// An <see cref="InvalidDataException"/> means what is there is no such file; an <see cref="IOException"/>
+/// or <see cref="UnauthorizedAccessException"/> that it could not be opened or read, whatever it holds.
 /// </summary>
 public static partial class DataFile
 {
@@ -39,9 +41,10 @@ public static partial class DataFile
         {
             int errno = Marshal.GetLastPInvokeError();
             string why = Marshal.GetPInvokeErrorMessage(errno);
-            if (errno == 2) throw new FileNotFoundException($"Could not find file '{path}'.", path);
-            if (errno is 13 or 1) throw new UnauthorizedAccessException($"Access to the path '{path}' is denied: {why}");
-            throw new IOException($"Cannot open '{path}': {why}", errno);
+            // The system's own reason alone: the callers name the file and what it is to the game.
+            if (errno == 2) throw new FileNotFoundException(why, path);
+            if (errno is 13 or 1) throw new UnauthorizedAccessException(why);
+            throw new IOException(why, errno);
         }
         var handle = new SafeFileHandle(fd, ownsHandle: true);
         try

@@ -1,8 +1,9 @@
 namespace Tapfield.Platform.Core;
 
 /// <summary>
-/// Tells the player once per run that something could not be saved. A read-only data folder fails
-/// every file the game keeps, on every retry; one warning says it, the rest are info lines for the log file.
+/// Tells the player that something could not be saved. A folder that stops taking files fails every
+/// file the game keeps, on every retry: the first failure is one warning, the other files' are info
+/// lines for the log file. Progress is the exception: each change of it that cannot be saved is said.
 /// </summary>
 /// <param name="notify">Where what the player must know goes (the terminal as well as the log); without it, <paramref name="log"/>.</param>
 public sealed class SaveFailureNotice(Action<LogLevel, string> log, Action<LogLevel, string>? notify = null)
@@ -21,12 +22,26 @@ public sealed class SaveFailureNotice(Action<LogLevel, string> log, Action<LogLe
             level = warned ? LogLevel.Info : LogLevel.Warning;
             warned = true;
         }
-        if (level == LogLevel.Warning) (notify ?? log)(level, message + " The game plays on, keeping in memory what it cannot save; this warning is not repeated for other files.");
+        if (level == LogLevel.Warning) (notify ?? log)(level, message + " The game plays on and keeps in memory what it cannot save; other files that fail are noted in the log.");
         else log(level, message);
     }
 
     /// <summary>A file that could not be read was moved aside (or could not be): the player may want it back.</summary>
     public void SetAside(string message) => (notify ?? log)(LogLevel.Error, message);
+
+    /// <summary>Progress the player made is not on disk: said every time, for it is what the player minds.</summary>
+    public void ProgressNotSaved(string path, string message)
+    {
+        lock (gate)
+        {
+            failing.Add(path);
+            warned = true;
+        }
+        (notify ?? log)(LogLevel.Error, message);
+    }
+
+    /// <summary>A file that is there but cannot be opened is left as it is; the player should know why.</summary>
+    public void CannotOpen(string message) => (notify ?? log)(LogLevel.Error, message);
 
     /// <summary>A write to <paramref name="path"/> worked after failing; a later failure is said again (in the log).</summary>
     public void Recovered(string path, string message)

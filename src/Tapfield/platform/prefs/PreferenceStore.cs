@@ -12,8 +12,9 @@ namespace Tapfield.Platform.Prefs;
 /// Single-threaded by design: owned by the game loop.
 /// </summary>
 /// <remarks>
-/// A file that cannot be used as it stands (unreadable, not JSON, too large, not a regular file) is
-/// moved aside and the game starts from defaults. A file that reads but holds values the game cannot
+/// A file whose content cannot be used (not JSON, text that does not decode, too large, not a regular
+/// file) is moved aside and the game starts from defaults; one that is there but cannot be opened
+/// (permission, too many open files) is left alone and never written that run. A file that reads but holds values the game cannot
 /// keep (a number where text belongs, a value that is neither) is copied aside before its first
 /// rewrite, so nothing the player had is lost without a trace. A symlinked file is written through
 /// to its target.
@@ -46,6 +47,7 @@ public sealed class PreferenceStore : IDisposable
     private float flushIntervalSeconds = 3f;
     private float unsavedSeconds;
     private bool saveFailing;
+    private byte[] lastUnsaved = [];
 
     /// <param name="saveFailures">Where a failed save is said, shared with the run's other files; without it the store logs its own error.</param>
     public PreferenceStore(string path, Action<string, string>? log = null, SaveFailureNotice? saveFailures = null)
@@ -60,6 +62,9 @@ public sealed class PreferenceStore : IDisposable
     public string FilePath { get; }
 
     public bool IsDirty { get; private set; }
+
+    /// <summary>The file is there but could not be opened: it is never written this run, so nothing in it is lost.</summary>
+    public bool Held { get; private set; }
 
     public float FlushIntervalSeconds
     {
@@ -152,6 +157,9 @@ public sealed class PreferenceStore : IDisposable
         MarkDirty();
     }
 
+    /// <summary>Every key held, in the file's order.</summary>
+    public IReadOnlyList<string> Keys => [.. values.Keys];
+
     public bool HasKey(string key)
     {
         ArgumentNullException.ThrowIfNull(key);
@@ -203,6 +211,11 @@ public sealed class PreferenceStore : IDisposable
 
     private bool TryWrite()
     {
+        if (Held)
+        {
+            return false;
+        }
+
         // A symlinked file is replaced at its target, so the link the player made stays a link.
         var target = TargetPath();
         var tempPath = target + ".tmp";
@@ -242,18 +255,20 @@ public sealed class PreferenceStore : IDisposable
         }
         catch (Exception ex) when (IsFileSystemFailure(ex))
         {
-            // Said once until a save works again: the retries come every interval for as long as the disk refuses.
-            if (!saveFailing)
+            // Each change that cannot be saved is said once; the retries of the same content every interval are not.
+            var unsaved = Serialize();
+            if (!saveFailing || !unsaved.AsSpan().SequenceEqual(lastUnsaved))
             {
                 saveFailing = true;
-                var message = $"Could not save preferences to '{FilePath}': {ex.Message} Changes are kept in memory and will be retried.";
+                lastUnsaved = unsaved;
+                var message = $"Progress is not being saved: cannot write '{FilePath}': {ex.Message.TrimEnd('.')}. It is kept in memory and tried again.";
                 if (saveFailures is null)
                 {
                     Log(Error, message);
                 }
                 else
                 {
-                    saveFailures.Failed(FilePath, message);
+                    saveFailures.ProgressNotSaved(FilePath, message);
                 }
             }
 
@@ -309,9 +324,26 @@ public sealed class PreferenceStore : IDisposable
             MoveAside(target, ex.Message);
             return;
         }
+        catch (FileNotFoundException)
+        {
+            // Gone between the look and the open (or a link to nothing): nothing to read.
+            Log(Info, $"No preferences at '{FilePath}' yet; starting with defaults.");
+            return;
+        }
         catch (Exception ex) when (IsFileSystemFailure(ex))
         {
-            MoveAside(target, $"it could not be read: {ex.Message}");
+            // Nothing says the content is bad: it is left alone, and never overwritten with defaults.
+            Held = true;
+            var message = $"Cannot open the saved progress '{FilePath}': {ex.Message.TrimEnd('.')}. It is left as it is, and this session's progress is not saved.";
+            if (saveFailures is null)
+            {
+                Log(Error, message);
+            }
+            else
+            {
+                saveFailures.CannotOpen(message);
+            }
+
             return;
         }
 

@@ -6,8 +6,9 @@ namespace Tapfield.Platform.Prefs;
 
 /// <summary>
 /// settings.json in the data folder: read once at start, written atomically whenever a choice changes.
-/// A file that cannot be read is moved aside and the defaults are used, as the preference store does;
-/// in a file that reads, a value that does not falls back to its default alone.
+/// A file that does not read is moved aside and the defaults are used, as the preference store does;
+/// in a file that reads, a value that does not falls back to its default alone; a file that cannot be
+/// opened is left alone.
 /// </summary>
 public sealed class SettingsFile
 {
@@ -19,6 +20,7 @@ public sealed class SettingsFile
     private readonly Action<LogLevel, string> log;
     private readonly SaveFailureNotice? saveFailures;
     private bool saveFailing;
+    private bool held;
 
     public SettingsFile(string path, Action<LogLevel, string> log, SaveFailureNotice? saveFailures = null)
     {
@@ -56,7 +58,11 @@ public sealed class SettingsFile
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            SetAside($"it could not be read: {e.Message}");
+            // Nothing says the choices in it are bad: left alone, and not overwritten this run.
+            held = true;
+            string message = $"Cannot open the settings '{FilePath}': {e.Message.TrimEnd('.')}. It is left as it is; this session's choices are not saved.";
+            if (saveFailures is null) log(LogLevel.Error, message);
+            else saveFailures.CannotOpen(message);
             return new DesktopSettings();
         }
 
@@ -67,7 +73,8 @@ public sealed class SettingsFile
         }
         catch (JsonException e)
         {
-            SetAside($"it is not valid settings JSON: {e.Message}");
+            // The parser's own message brings its full stop.
+            SetAside($"it is not valid settings JSON: {e.Message.TrimEnd('.')}");
             return new DesktopSettings();
         }
         using (doc)
@@ -120,6 +127,7 @@ public sealed class SettingsFile
 
     private void Write()
     {
+        if (held) return;
         string temp = FilePath + ".tmp";
         try
         {

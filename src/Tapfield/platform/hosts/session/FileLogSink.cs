@@ -71,7 +71,7 @@ public sealed class FileLogSink : IDisposable
 
     public void Dispose() => CloseQuietly();
 
-    private static string NearlyFull => $"the disk is nearly full (under {DiskSpace.ReserveBytes / 1024 / 1024} MiB free); the log stops so that progress can still be saved.";
+    private static string NearlyFull => $"the disk is nearly full (under {DiskSpace.ReserveBytes / 1024 / 1024} MiB free); the log stops, to leave that space for saved progress.";
 
     private void WriteLine(string line)
     {

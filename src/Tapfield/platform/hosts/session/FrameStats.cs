@@ -1,3 +1,4 @@
+using System.ComponentModel;
 using System.Diagnostics;
 
 namespace Tapfield.Platform.Hosts.Session;
@@ -23,8 +24,16 @@ public sealed class FrameStats
         buckets[Math.Clamp((int)(ms / BucketMs), 0, buckets.Length - 1)]++;
         if (FirstFrameMs is null)
         {
-            using var self = Process.GetCurrentProcess();
-            FirstFrameMs = (DateTime.Now - self.StartTime).TotalMilliseconds;
+            try
+            {
+                using var self = Process.GetCurrentProcess();
+                FirstFrameMs = (DateTime.Now - self.StartTime).TotalMilliseconds;
+            }
+            catch (Exception e) when (e is Win32Exception or InvalidOperationException or NotSupportedException)
+            {
+                // The system would not say (no file handle left to read it with): a figure is not worth the run.
+                FirstFrameMs = 0;
+            }
         }
     }
 
@@ -33,8 +42,15 @@ public sealed class FrameStats
     {
         get
         {
-            using var self = Process.GetCurrentProcess();
-            return Math.Max(self.PeakWorkingSet64, Environment.WorkingSet) / (1024.0 * 1024.0);
+            try
+            {
+                using var self = Process.GetCurrentProcess();
+                return Math.Max(self.PeakWorkingSet64, Environment.WorkingSet) / (1024.0 * 1024.0);
+            }
+            catch (Exception e) when (e is Win32Exception or InvalidOperationException or NotSupportedException or IOException)
+            {
+                return 0;
+            }
         }
     }
 

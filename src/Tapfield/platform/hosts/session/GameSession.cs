@@ -59,7 +59,9 @@ public sealed class GameSession : ISessionInput, IDisposable
 
         // What the command line names is read first: a run that fails on its arguments leaves no trace.
         var events = options.InputFile is null ? null : InputScript.Load(options.InputFile);
-        if (options.RecordFile is not null) recorder = new ScriptRecorder(options.RecordFile, options.Seed);
+        if (options.RecordFile is not null) recorder = new ScriptRecorder(options.RecordFile, options.Seed) { Stopped = m => Log.Notify(LogLevel.Error, m) };
+        // From here on there are files to close: a signal ends the run at its next frame.
+        Stop.Take();
         try
         {
             try
@@ -104,6 +106,9 @@ public sealed class GameSession : ISessionInput, IDisposable
 
     /// <summary>Set when a signal asks the run to end; the hosts stop at the next frame.</summary>
     public StopSignals Stop { get; }
+
+    /// <summary>True once the run has ended with progress that could not be saved.</summary>
+    public bool ProgressUnsaved => disposed && Prefs.IsDirty;
 
     /// <summary>True when the run's report was asked for and could not be written.</summary>
     public bool ReportFailed { get; private set; }
@@ -305,12 +310,14 @@ public sealed class GameSession : ISessionInput, IDisposable
     {
         try
         {
-            using var stream = File.Create(path);
+            using var stream = OutputFile.Create(path);
             using var w = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true });
             w.WriteStartObject();
             w.WriteNumber("frames", Frame);
             w.WriteNumber("pausedFrames", PausedFrames);
             game.Describe(World, w);
+            // The saved level above is what the game holds; this says whether it is on disk.
+            w.WriteBoolean("progressSaved", !Prefs.IsDirty);
             w.WriteNumber("firstFrameMs", Math.Round(Stats.FirstFrameMs ?? 0, 1));
             WriteFrameTimes(w, "frameMs", Stats, withCount: false);
             WriteFrameTimes(w, "levelFrameMs", LevelStats, withCount: true);

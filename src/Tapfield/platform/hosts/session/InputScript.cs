@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using System.Text;
 using Tapfield.Platform.Core;
 
 namespace Tapfield.Platform.Hosts.Session;
@@ -14,7 +15,29 @@ public static class InputScript
 {
     private const int MaxShotName = 64;
 
-    public static IReadOnlyList<ScriptEvent> Load(string path) => Parse(File.ReadAllText(path), path);
+    /// <summary>The largest script that is played: hours of a recording, well short of what would fill the memory.</summary>
+    public const int MaxFileBytes = 16 * 1024 * 1024;
+
+    /// <exception cref="FormatException">The script does not parse, or is no file that can be played (a device, a pipe, too large).</exception>
+    public static IReadOnlyList<ScriptEvent> Load(string path)
+    {
+        byte[] bytes;
+        try
+        {
+            bytes = DataFile.ReadBounded(path, MaxFileBytes);
+        }
+        catch (InvalidDataException e)
+        {
+            throw new FormatException($"--input: '{TerminalText.Escape(path)}' cannot be played: {e.Message}{(e.Message.Contains("larger", StringComparison.Ordinal) ? ", the most a script may be" : "")}.");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new FormatException($"--input: '{TerminalText.Escape(path)}' cannot be opened: {e.Message.TrimEnd('.')}.");
+        }
+        ReadOnlySpan<byte> text = bytes;
+        if (text.StartsWith("\uFEFF"u8)) text = text[3..];
+        return Parse(Encoding.UTF8.GetString(text), path);
+    }
 
     public static IReadOnlyList<ScriptEvent> Parse(string text, string source = "script")
     {

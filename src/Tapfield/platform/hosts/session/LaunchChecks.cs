@@ -1,47 +1,121 @@
+using Tapfield.Platform.Core;
+using Tapfield.Platform.Prefs;
+using Tapfield.Platform.Services.Analytics;
+using Tapfield.Platform.Services.Notifications;
+
 namespace Tapfield.Platform.Hosts.Session;
 
 /// <summary>
-/// What a run will write besides its data folder (report, screenshots), checked before the game
-/// starts, so a path that cannot be written is one message at once rather than a failure at exit.
-/// A probe that finds a place writable leaves nothing behind.
+/// What a run will write (its data folder, a report, a recording, screenshots), checked before the
+/// game starts, so a place that cannot be written is one message at once rather than a failure at
+/// exit or progress that is silently never saved. A probe that finds a place writable leaves nothing
+/// behind, and nothing that is there is changed.
 /// </summary>
 public static class LaunchChecks
 {
-    /// <summary>The first problem with the options' output paths, or null when there is none.</summary>
+    /// <summary>The files the game keeps in its data folder, which no output option may name.</summary>
+    public static readonly string[] OwnFiles =
+    [
+        "prefs.json", "prefs.json.tmp", SettingsFile.FileName, SettingsFile.FileName + ".tmp",
+        LocalNotificationService.FileName, LocalNotificationService.FileName + ".tmp",
+        LocalAnalyticsService.FileName, LocalAttributionService.FileName,
+        "tapfield.log", "tapfield.log.1", DataFolderLock.FileName,
+    ];
+
+    // About what a save writes, so a disk that is full now is found before the first level.
+    private const int ProbeBytes = 4096;
+
+    /// <summary>The first problem with the options' paths, or null when there is none.</summary>
     public static string? Problem(GameOptions options)
     {
-        if (options.ReportFile is { } report && FileProblem("--report", report, createsFolders: false) is { } r) return r;
+        if (options.InputFile is { } input && InputProblem(input) is { } i) return i;
+        if (options.RecordFile is { } record && FileProblem("--record", record, options.DataDir, createsFolders: false) is { } rec) return rec;
+        if (options.ReportFile is { } report && FileProblem("--report", report, options.DataDir, createsFolders: false) is { } r) return r;
         // A headless run takes no pictures, so where they would go does not matter.
-        if (options.Headless) return null;
-        if (options.ScreenshotFile is { } shot && FileProblem("--screenshot", shot, createsFolders: true) is { } s) return s;
-        if (options.ScreenshotDir is { } dir && FolderProblem("--screenshot-dir", dir) is { } d) return d;
+        if (!options.Headless)
+        {
+            if (options.ScreenshotFile is { } shot && FileProblem("--screenshot", shot, options.DataDir, createsFolders: true) is { } s) return s;
+            if (options.ScreenshotDir is { } dir && FolderProblem("--screenshot-dir", dir) is { } d) return d;
+        }
+        return DataFolderProblem(options.DataDir);
+    }
+
+    /// <summary>
+    /// The data folder must take a file now: a game that starts where nothing can be saved would let
+    /// the player win levels that are lost at exit.
+    /// </summary>
+    public static string? DataFolderProblem(string dataDir)
+    {
+        string advice = "; give another with --data-dir.";
+        try
+        {
+            Directory.CreateDirectory(dataDir);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            return $"the data folder '{dataDir}' cannot be made: {Reason(e)}{advice}";
+        }
+        string probe = Path.Combine(dataDir, $".tapfield-probe-{Environment.ProcessId}");
+        try
+        {
+            using var stream = new FileStream(probe, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose);
+            stream.Write(new byte[ProbeBytes]);
+            stream.Flush(flushToDisk: true);
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            try { File.Delete(probe); }
+            catch (Exception d) when (d is IOException or UnauthorizedAccessException) { }
+            return $"progress cannot be saved in the data folder '{dataDir}': {Reason(e)}{advice}";
+        }
+    }
+
+    private static string? InputProblem(string path)
+    {
+        if (Directory.Exists(path)) return $"--input: '{TerminalText.Escape(path)}' is a folder; give a script file.";
+        if (!File.Exists(path)) return $"--input: no such file '{TerminalText.Escape(path)}'.";
         return null;
     }
 
-    private static string? FileProblem(string option, string path, bool createsFolders)
+    private static string? FileProblem(string option, string path, string dataDir, bool createsFolders)
     {
+        string shown = TerminalText.Escape(path);
         string full;
         try { full = Path.GetFullPath(path); }
         catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
         {
-            return $"{option}: '{path}' is not a usable path.";
+            return $"{option}: '{shown}' is not a usable path.";
         }
-        if (Directory.Exists(full)) return $"{option}: '{path}' is a folder; give a file name.";
+        if (Directory.Exists(full)) return $"{option}: '{shown}' is a folder; give a file name.";
+        if (OwnFileNamed(full, dataDir) is { } own)
+            return $"{option}: '{shown}' is the game's own {own}; give a file outside the game's files.";
         string folder = Path.GetDirectoryName(full)!;
-        if (!createsFolders && !Directory.Exists(folder)) return $"{option}: the folder '{folder}' does not exist.";
+        if (!createsFolders && !Directory.Exists(folder)) return $"{option}: the folder '{TerminalText.Escape(folder)}' does not exist.";
         if (File.Exists(full))
         {
-            try
-            {
-                using var _ = new FileStream(full, FileMode.Open, FileAccess.Write, FileShare.ReadWrite);
-                return null;
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                return $"{option}: '{path}' cannot be written: {e.Message}";
-            }
+            // Opened without waiting and without emptying it: a pipe that nothing reads is refused here.
+            return OutputFile.WriteProblem(full) is { } why ? $"{option}: '{shown}' cannot be written: {why}." : null;
         }
         return FolderProblem(option, folder);
+    }
+
+    /// <summary>Which of the data folder's files the path is, through links, or null when it is none.</summary>
+    private static string? OwnFileNamed(string full, string dataDir)
+    {
+        string folder = OutputFile.RealPath(dataDir) ?? Path.GetFullPath(dataDir);
+        // The file itself when it exists (a link to prefs.json is prefs.json); else its folder resolved.
+        string target = OutputFile.RealPath(full)
+            ?? Path.Combine(OutputFile.RealPath(Path.GetDirectoryName(full)!) ?? Path.GetDirectoryName(full)!, Path.GetFileName(full));
+        if (!string.Equals(Path.GetDirectoryName(target), folder, StringComparison.Ordinal)) return null;
+        string name = Path.GetFileName(target);
+        if (!OwnFiles.Contains(name, StringComparer.Ordinal)) return null;
+        return name switch
+        {
+            DataFolderLock.FileName => "lock file",
+            "tapfield.log" or "tapfield.log.1" => "log",
+            _ => $"data file {name}",
+        };
     }
 
     private static string? FolderProblem(string option, string path)
@@ -50,16 +124,16 @@ public static class LaunchChecks
         try { full = Path.GetFullPath(path); }
         catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
         {
-            return $"{option}: '{path}' is not a usable path.";
+            return $"{option}: '{TerminalText.Escape(path)}' is not a usable path.";
         }
         // The folder may not exist yet (the game makes it); the nearest one that does must take files.
         string? probeIn = full;
         while (probeIn is not null && !Directory.Exists(probeIn))
         {
-            if (File.Exists(probeIn)) return $"{option}: '{probeIn}' is a file, so '{path}' cannot be a folder.";
+            if (File.Exists(probeIn)) return $"{option}: '{TerminalText.Escape(probeIn)}' is a file, so '{TerminalText.Escape(path)}' cannot be a folder.";
             probeIn = Path.GetDirectoryName(probeIn);
         }
-        if (probeIn is null) return $"{option}: '{path}' is not a usable path.";
+        if (probeIn is null) return $"{option}: '{TerminalText.Escape(path)}' is not a usable path.";
         try
         {
             string probe = Path.Combine(probeIn, $".tapfield-probe-{Environment.ProcessId}");
@@ -68,7 +142,16 @@ public static class LaunchChecks
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            return $"{option}: nothing can be written in '{probeIn}': {e.Message}";
+            return $"{option}: nothing can be written in '{TerminalText.Escape(probeIn)}': {e.Message}";
         }
     }
+
+    // The system's reason without the probe's own name in it.
+    private static string Reason(Exception e) => e switch
+    {
+        UnauthorizedAccessException => "permission denied",
+        FileNotFoundException or DirectoryNotFoundException => "it takes no new files",
+        PathTooLongException => "the path is longer than the system takes",
+        _ => e.Message.IndexOf(" : '", StringComparison.Ordinal) is var at and > 0 ? e.Message[..at] : e.Message.TrimEnd('.'),
+    };
 }

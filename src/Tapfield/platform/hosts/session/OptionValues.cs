@@ -21,6 +21,17 @@ public static class OptionValues
         return null;
     }
 
+    /// <summary>A date and time in ISO 8601, local unless it names an offset; a day or offset that does not exist is refused.</summary>
+    public static DateTimeOffset? Moment(ArgumentResult result)
+    {
+        string name = NameOf(result);
+        string text = result.Tokens.Count > 0 ? result.Tokens[^1].Value : "";
+        if (DateTimeOffset.TryParse(text, CultureInfo.InvariantCulture, DateTimeStyles.AssumeLocal | DateTimeStyles.AllowWhiteSpaces, out var value))
+            return value;
+        result.AddError($"{name} takes a date and time such as 2026-12-25T13:00:00 (local) or 2026-12-25T13:00:00+01:00, not '{TerminalText.Escape(text, 40)}'.");
+        return null;
+    }
+
     /// <summary>A file or folder path: not empty, and nothing the system could not take as a name.</summary>
     public static string? Path(ArgumentResult result)
     {

@@ -6,7 +6,13 @@ namespace Tapfield.Platform.Hosts.Session;
 /// </summary>
 public sealed class SessionWallClock(DateTimeOffset start, Func<double> gameSeconds, TimeZoneInfo? zone = null) : TimeProvider
 {
-    public override DateTimeOffset GetUtcNow() => start.ToUniversalTime().AddSeconds(gameSeconds());
+    /// <summary>Stops at the calendar's end rather than failing whatever reads the time there (an event's stamp).</summary>
+    public override DateTimeOffset GetUtcNow()
+    {
+        var utc = start.ToUniversalTime();
+        double seconds = gameSeconds();
+        return seconds >= (DateTimeOffset.MaxValue - utc).TotalSeconds ? DateTimeOffset.MaxValue : utc.AddSeconds(seconds);
+    }
 
     public override TimeZoneInfo LocalTimeZone { get; } = zone ?? TimeZoneInfo.Local;
 }

@@ -19,7 +19,8 @@ public static class StartupJitProfile
         if (JitInfo.GetCompiledMethodCount() == 0) return;
         try
         {
-            string dir = CacheDir();
+            // No absolute cache folder (no home): no profile, rather than one wherever the game was started.
+            if (CacheDir() is not { } dir) return;
             Directory.CreateDirectory(dir);
             // One profile per build: another build's methods would only be skipped.
             string name = $"startup-{typeof(StartupJitProfile).Module.ModuleVersionId:N}.jitprofile";
@@ -62,12 +63,10 @@ public static class StartupJitProfile
         }
     }
 
-    private static string CacheDir()
+    private static string? CacheDir()
     {
         string? xdg = Environment.GetEnvironmentVariable("XDG_CACHE_HOME");
-        string root = !string.IsNullOrWhiteSpace(xdg) && Path.IsPathRooted(xdg)
-            ? xdg
-            : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".cache");
-        return Path.Combine(root, "tapfield");
+        if (!string.IsNullOrWhiteSpace(xdg) && Path.IsPathRooted(xdg)) return Path.Combine(xdg, "tapfield");
+        return GameOptions.HomeFolder(out _) is { } home ? Path.Combine(home, ".cache", "tapfield") : null;
     }
 }

@@ -6,12 +6,14 @@ namespace Tapfield.Platform.Hosts.Session;
 /// Turns SIGTERM, SIGINT and SIGHUP (kill, Ctrl-C, logout) into a request that the frame loop sees
 /// at its next frame, so the run ends the ordinary way: progress saved, files closed, window shut.
 /// A second signal of the same kind while the first is being served is absorbed too: the game is
-/// already on its way out.
+/// already on its way out. Before the run takes the signals (<see cref="Take"/>), they end the process
+/// as usual.
 /// </summary>
 public sealed class StopSignals : IDisposable
 {
     private readonly List<PosixSignalRegistration> registrations = [];
     private volatile int signal;
+    private volatile bool taken;
 
     private StopSignals() { }
 
@@ -26,12 +28,17 @@ public sealed class StopSignals : IDisposable
         {
             stop.registrations.Add(PosixSignalRegistration.Create(kind, context =>
             {
-                context.Cancel = true;
+                // Until the run has files of its own to close, the signal does what it always does: the
+                // process ends at once, even when it waits in open() or in the window's start.
+                context.Cancel = stop.taken;
                 stop.Request(number);
             }));
         }
         return stop;
     }
+
+    /// <summary>From now on a signal is a request the frame loop serves (the run is about to open its data files).</summary>
+    public void Take() => taken = true;
 
     public bool Requested => signal != 0;
 

@@ -114,22 +114,66 @@ internal static unsafe partial class NativeChatter
         if (!OperatingSystem.IsLinux()) return;
         if (!NativeLibrary.TryLoad("libasound.so.2", out var lib)) return;
         if (!NativeLibrary.TryGetExport(lib, "snd_lib_error_set_handler", out var set)) return;
-        ((delegate* unmanaged[Cdecl]<delegate* unmanaged[Cdecl]<sbyte*, int, sbyte*, int, sbyte*, void>, int>)set)(&OnAlsaError);
+        ((delegate* unmanaged[Cdecl]<delegate* unmanaged[Cdecl]<sbyte*, int, sbyte*, int, sbyte*, nint, nint, nint, nint, void>, int>)set)(&OnAlsaError);
     }
 
-    // ALSA's handler is variadic; the fixed arguments come first and the rest are left unread.
+    // ALSA's handler is variadic. On Linux (x86-64 and arm64 alike) the variadic integers and pointers
+    // arrive where further fixed ones would, so the first few are declared as such; only as many as
+    // the format names are read.
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
-    private static void OnAlsaError(sbyte* file, int line, sbyte* function, int err, sbyte* format)
+    private static void OnAlsaError(sbyte* file, int line, sbyte* function, int err, sbyte* format, nint a0, nint a1, nint a2, nint a3)
     {
         try
         {
             string where = file is null ? "" : $"{new string(file)}:{line}";
             string what = function is null ? "" : new string(function);
-            string text = format is null ? "" : new string(format);
+            string text = format is null ? "" : AlsaText(new string(format), [a0, a1, a2, a3]);
             Lines.Enqueue($"ALSA {where} ({what}) {text}{(err != 0 ? $" [error {err}]" : "")}");
         }
         catch
         {
         }
+    }
+
+    /// <summary>ALSA's message with its %s and %d filled in; a conversion past the arguments read stays as it is.</summary>
+    internal static string AlsaText(string format, ReadOnlySpan<nint> args)
+    {
+        var sb = new StringBuilder(format.Length + 32);
+        int next = 0;
+        for (int i = 0; i < format.Length; i++)
+        {
+            if (format[i] != '%' || i + 1 >= format.Length)
+            {
+                sb.Append(format[i]);
+                continue;
+            }
+            int j = i + 1;
+            if (format[j] == '%')
+            {
+                sb.Append('%');
+                i = j;
+                continue;
+            }
+            while (j < format.Length && format[j] is 'l' or 'z' or 'h') j++;
+            if (j >= format.Length || format[j] is not ('s' or 'd' or 'i' or 'u' or 'x' or 'c') || next >= args.Length)
+            {
+                sb.Append(format, i, Math.Min(j + 1, format.Length) - i);
+                i = j;
+                continue;
+            }
+            nint arg = args[next++];
+            bool wide = j - i > 1 && format[j - 1] != 'h';
+            long whole = wide ? arg : (int)arg;
+            sb.Append(format[j] switch
+            {
+                's' => arg == 0 ? "(null)" : new string((sbyte*)arg),
+                'u' => wide ? ((ulong)arg).ToString(System.Globalization.CultureInfo.InvariantCulture) : ((uint)arg).ToString(System.Globalization.CultureInfo.InvariantCulture),
+                'x' => wide ? ((ulong)arg).ToString("x", System.Globalization.CultureInfo.InvariantCulture) : ((uint)arg).ToString("x", System.Globalization.CultureInfo.InvariantCulture),
+                'c' => ((char)(byte)arg).ToString(),
+                _ => whole.ToString(System.Globalization.CultureInfo.InvariantCulture),
+            });
+            i = j;
+        }
+        return TerminalText.Escape(sb.ToString(), 400);
     }
 }

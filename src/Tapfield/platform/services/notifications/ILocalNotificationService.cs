@@ -14,4 +14,7 @@ public interface ILocalNotificationService
 
     /// <summary>Drops the pending reminder with this identifier, if there is one.</summary>
     void Cancel(int identifier);
+
+    /// <summary>When the last pending reminder is due (UTC), or null when none is, or the service cannot say.</summary>
+    DateTime? LatestDueUtc => null;
 }

@@ -42,6 +42,7 @@ public sealed class LocalNotificationService : ILocalNotificationService
     private readonly SaveFailureNotice? saveFailures;
     private readonly string tempPath;
     private bool writeFailed;
+    private bool held;
 
     /// <param name="saveFailures">Where a failed save is said, shared with the run's other files; without it, <paramref name="log"/>.</param>
     public LocalNotificationService(string dataDir, TimeProvider? time = null, Action<LogLevel, string>? log = null,
@@ -62,6 +63,8 @@ public sealed class LocalNotificationService : ILocalNotificationService
     /// <summary>What is pending, soonest first.</summary>
     public IReadOnlyList<LocalNotificationEntry> Pending =>
         [.. pending.Values.OrderBy(static e => e.DueUtc).ThenBy(static e => e.Identifier)];
+
+    public DateTime? LatestDueUtc => pending.Count == 0 ? null : pending.Values.Max(static e => e.DueUtc);
 
     private DateTime UtcNow => time.GetUtcNow().UtcDateTime;
 
@@ -155,7 +158,12 @@ public sealed class LocalNotificationService : ILocalNotificationService
             }
             var kept = loaded.Values.OrderBy(static e => e.DueUtc).ThenBy(static e => e.Identifier).Take(MaxPending);
             foreach (var entry in kept) pending[entry.Identifier] = entry;
-            if (loaded.Count > MaxPending) Log(LogLevel.Warning, $"Reminders file '{FilePath}' held {loaded.Count} reminders; kept the soonest {MaxPending}.");
+            if (loaded.Count > MaxPending)
+            {
+                Log(LogLevel.Warning, $"Reminders file '{FilePath}' held {loaded.Count} reminders; kept the soonest {MaxPending}.");
+                // On disk as it is in memory, even when this run plans nothing new.
+                Write();
+            }
         }
         catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException or KeyNotFoundException
                                        or OverflowException or ArgumentException or InvalidDataException)
@@ -164,10 +172,18 @@ public sealed class LocalNotificationService : ILocalNotificationService
             pending.Clear();
             MoveAside(e.Message);
         }
-        catch (Exception e) when (IsFileSystemFailure(e))
+        catch (Exception e) when (IsFileSystemFailure(e) && e is not FileNotFoundException)
+        {
+            // The schedule may be fine: left alone, and not overwritten this run.
+            pending.Clear();
+            held = true;
+            string message = $"Cannot open the reminders '{FilePath}': {e.Message.TrimEnd('.')}. It is left as it is; this session plans no reminders into it.";
+            if (saveFailures is null) Log(LogLevel.Error, message);
+            else saveFailures.CannotOpen(message);
+        }
+        catch (FileNotFoundException)
         {
             pending.Clear();
-            MoveAside($"it could not be read: {e.Message}");
         }
     }
 
@@ -256,6 +272,7 @@ public sealed class LocalNotificationService : ILocalNotificationService
 
     private void Write()
     {
+        if (held) return;
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
@@ -287,7 +304,7 @@ public sealed class LocalNotificationService : ILocalNotificationService
 
     private void MoveAside(string reason)
     {
-        var stamp = time.GetLocalNow().ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        var stamp = UtcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
         var target = $"{FilePath}.corrupt-{stamp}";
         for (int n = 1; File.Exists(target); n++) target = $"{FilePath}.corrupt-{stamp}-{n}";
         try

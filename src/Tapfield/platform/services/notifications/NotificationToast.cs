@@ -134,7 +134,8 @@ public sealed class NotificationToast : Component
         SetOpacity(1f);
         cardPlace.anchoredPosition = new Vector2(0, PlaceAt?.Invoke() ?? DefaultCentreY);
         cardObject.SetActive(true);
-        Debug.Log($"Reminder {entry.Identifier} shown: {entry.Request.Title}");
+        // A title from the file is quoted short: a huge one would rotate the session's own log away.
+        Debug.Log($"Reminder {entry.Identifier} shown: {TerminalText.Escape(entry.Request.Title, 200)}");
     }
 
     private static float Fit(string text, float size)

@@ -187,7 +187,7 @@ public sealed class HttpRemoteConfig : IRemoteConfig, IDisposable
         using (document)
         {
             if (document.RootElement.ValueKind != JsonValueKind.Object)
-                return Fail($"body is a JSON {document.RootElement.ValueKind.ToString().ToLowerInvariant()}, not an object");
+                return Fail($"body is {KindOf(document.RootElement.ValueKind)}, not an object");
             var values = new Dictionary<string, string>();
             foreach (var property in document.RootElement.EnumerateObject())
             {
@@ -200,12 +200,23 @@ public sealed class HttpRemoteConfig : IRemoteConfig, IDisposable
                     case JsonValueKind.False: values[property.Name] = "false"; break;
                     default:
                         // All or none: one value the game cannot read makes the whole fetch suspect.
-                        return Fail($"'{property.Name}' is a {value.ValueKind.ToString().ToLowerInvariant()}, which no setting takes; nothing is applied");
+                        return Fail($"'{property.Name}' is {KindOf(value.ValueKind)}, which no setting takes; nothing is applied");
                 }
             }
             return values;
         }
     }
+
+    private static string KindOf(JsonValueKind kind) => kind switch
+    {
+        JsonValueKind.Object => "an object",
+        JsonValueKind.Array => "a list",
+        JsonValueKind.String => "text",
+        JsonValueKind.Number => "a number",
+        JsonValueKind.True or JsonValueKind.False => "true or false",
+        JsonValueKind.Null => "null",
+        _ => "nothing",
+    };
 
     private static string TextOf(object? value) => value switch
     {
