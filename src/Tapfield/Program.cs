@@ -20,6 +20,7 @@ public static class Program
         // First of all, so a kill, Ctrl-C or logout at any later moment ends the run cleanly.
         using var stop = StopSignals.Listen();
         ProcessCulture.Settle();
+        TerminalOnDescriptor();
         StartupJitProfile.Start();
         try
         {
@@ -28,6 +29,25 @@ public static class Program
         finally
         {
             StartupJitProfile.Save();
+        }
+    }
+
+    /// <summary>
+    /// The terminal's writer straight on descriptor 2. The runtime's own copies the descriptor and sets
+    /// the terminal up on first use, which fails once the process has run out of descriptors: the very
+    /// moment its files fail and the player should hear why.
+    /// </summary>
+    private static void TerminalOnDescriptor()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        try
+        {
+            var stream = new FileStream(new Microsoft.Win32.SafeHandles.SafeFileHandle(2, ownsHandle: false), FileAccess.Write, bufferSize: 0);
+            Console.SetError(new StreamWriter(stream, new System.Text.UTF8Encoding(false)) { AutoFlush = true });
+        }
+        catch (Exception e) when (e is IOException or ArgumentException or UnauthorizedAccessException)
+        {
+            // No usable descriptor 2: the runtime's writer, which says nothing there either.
         }
     }
 
@@ -100,7 +120,7 @@ public static class Program
     {
         if (LaunchChecks.Problem(options) is { } problem)
         {
-            Console.Error.WriteLine($"tapfield: {TerminalText.Escape(problem)}");
+            Console.Error.WriteLine($"tapfield: {TerminalText.Escape(problem, 600)}");
             return UsageError;
         }
         // Before anything is made: raylib's first call would throw without its library, and its window's start crash without a display.

@@ -8,7 +8,10 @@ using Tapfield.Tests.Support;
 
 namespace Tapfield.Tests.Faults;
 
-/// <summary>A data folder nothing can be written to, in-process: one warning, and the game plays.</summary>
+/// <summary>
+/// A data folder nothing can be written to, in-process (as when it goes away after the start's
+/// check): one warning, a word each time progress is not saved, and the game plays.
+/// </summary>
 public class SaveFailureTests
 {
     // Lines the game writes at error level by design, whatever the disk does.
@@ -17,7 +20,8 @@ public class SaveFailureTests
         || message.StartsWith("Could not resolve all analytics dependencies", StringComparison.Ordinal);
 
     private static bool IsFailure(string message) =>
-        message.StartsWith("Cannot", StringComparison.Ordinal) || message.StartsWith("Could not", StringComparison.Ordinal);
+        message.StartsWith("Cannot", StringComparison.Ordinal) || message.StartsWith("Could not", StringComparison.Ordinal)
+        || message.StartsWith("Progress is not being saved", StringComparison.Ordinal);
 
     [Fact]
     public void A_data_folder_that_cannot_be_made_is_said_once_and_a_level_is_still_won()
@@ -38,15 +42,20 @@ public class SaveFailureTests
         }
 
         var loud = said.Where(e => e.Level != LogLevel.Info && !IsDesigned(e.Message)).ToList();
-        var warning = Assert.Single(loud);
-        Assert.Equal(LogLevel.Warning, warning.Level);
+        var warning = Assert.Single(loud, e => e.Level == LogLevel.Warning);
         Assert.Contains(dataDir, warning.Message, StringComparison.Ordinal);
+        // The win is progress the player minds: that it is not saved is said on its own, loud.
+        var win = Assert.Single(loud, e => e.Level == LogLevel.Error);
+        Assert.StartsWith("Progress is not being saved", win.Message, StringComparison.Ordinal);
+        Assert.Contains(Path.Combine(dataDir, "prefs.json"), win.Message, StringComparison.Ordinal);
+        Assert.Equal(2, loud.Count);
         // Every file it keeps failed, and each is still noted, once, in the log.
         foreach (var file in (string[])["tapfield.log", "prefs.json", "reminders.json", "analytics.jsonl", "attribution.jsonl"])
             Assert.Single(said, e => e.Level == LogLevel.Info && IsFailure(e.Message) && e.Message.Contains(Path.Combine(dataDir, file), StringComparison.Ordinal));
         var root = JsonDocument.Parse(File.ReadAllText(report)).RootElement;
         Assert.True(root.GetProperty("screens").GetProperty("win").GetBoolean(), root.ToString());
         Assert.Equal(1, root.GetProperty("savedLevel").GetInt32());
+        Assert.False(root.GetProperty("progressSaved").GetBoolean(), root.ToString());
         Assert.False(Directory.Exists(dataDir));
     }
 

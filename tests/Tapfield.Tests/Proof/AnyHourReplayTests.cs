@@ -53,9 +53,9 @@ public class AnyHourReplayTests(ITestOutputHelper output)
     {
         using var prefs = new PreferenceStore(Path.Combine(dir, "prefs.json"));
         var local = TimeZoneInfo.ConvertTime(start, zone).DateTime;
-        prefs.SetString(ReminderPlanner.FirstLaunchKeyOf(DesktopPlatform.DefaultApplicationIdentifier, culture),
+        prefs.SetString(ReminderPlanner.FirstLaunchKeyOf(DesktopPlatform.DefaultApplicationIdentifier),
             ReminderPlanner.WriteFirstLaunch(local.AddDays(-3)));
-        prefs.SetInt(ReminderPlanner.DayCounterKeyOf(DesktopPlatform.DefaultApplicationIdentifier, culture), 2);
+        prefs.SetInt(ReminderPlanner.DayCounterKeyOf(DesktopPlatform.DefaultApplicationIdentifier), 2);
     };
 
     /// <summary>The events without their times and session, one a line.</summary>

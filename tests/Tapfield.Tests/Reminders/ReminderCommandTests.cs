@@ -46,7 +46,7 @@ public class ReminderCommandTests
 
         // What a launch would find afterwards: the first launch has happened.
         using var prefs = new PreferenceStore(dir.File("prefs.json"));
-        Assert.Equal("2025-03-14T10:15:00.0000000", prefs.GetString(ReminderPlanner.FirstLaunchKeyOf("com.tapfield.game", CultureInfo.InvariantCulture)));
+        Assert.Equal("2025-03-14T10:15:00.0000000", prefs.GetString(ReminderPlanner.FirstLaunchKeyOf("com.tapfield.game")));
     }
 
     [Fact]
@@ -61,7 +61,7 @@ public class ReminderCommandTests
         expected.Add($"{expected.Count - 1} reminders planned.");
         Assert.Equal(expected, again.Lines);
         using var prefs = new PreferenceStore(dir.File("prefs.json"));
-        Assert.Equal(1, prefs.GetInt(ReminderPlanner.DayCounterKeyOf("com.tapfield.game", CultureInfo.InvariantCulture)));
+        Assert.Equal(1, prefs.GetInt(ReminderPlanner.DayCounterKeyOf("com.tapfield.game")));
     }
 
     [Fact]
@@ -69,7 +69,7 @@ public class ReminderCommandTests
     {
         using var dir = new TempDir();
         using (var prefs = new PreferenceStore(dir.File("prefs.json")))
-            prefs.SetString(ReminderPlanner.FirstLaunchKeyOf("com.tapfield.game", CultureInfo.InvariantCulture), "2025-03-01T09:00:00.0000000");
+            prefs.SetString(ReminderPlanner.FirstLaunchKeyOf("com.tapfield.game"), "2025-03-01T09:00:00.0000000");
 
         var (code, lines, _) = Run(dir.Path, Morning);
 

@@ -21,9 +21,9 @@ public sealed class ReminderRig : IDisposable
 
     public string PrefsPath => dir.File("prefs.json");
 
-    public string FirstLaunchKey => ReminderPlanner.FirstLaunchKeyOf(AppId, CultureInfo.InvariantCulture);
+    public string FirstLaunchKey => ReminderPlanner.FirstLaunchKeyOf(AppId);
 
-    public string DayCounterKey => ReminderPlanner.DayCounterKeyOf(AppId, CultureInfo.InvariantCulture);
+    public string DayCounterKey => ReminderPlanner.DayCounterKeyOf(AppId);
 
     /// <summary>What the next launch will find on disk.</summary>
     public PreferenceStore ReadPrefs() => new(PrefsPath);

@@ -235,7 +235,7 @@ public class ScreenshotWindowTests(ITestOutputHelper output)
     private static void PlanReminders(GameProcess game, PreferenceStore prefs)
     {
         var start = DateTime.Parse(ClockStart, CultureInfo.InvariantCulture);
-        prefs.SetString(ReminderPlanner.FirstLaunchKeyOf(DesktopPlatform.DefaultApplicationIdentifier, CultureInfo.CurrentCulture),
+        prefs.SetString(ReminderPlanner.FirstLaunchKeyOf(DesktopPlatform.DefaultApplicationIdentifier),
             ReminderPlanner.WriteFirstLaunch(start));
         var due = new DateTimeOffset(start, TimeZoneInfo.Local.GetUtcOffset(start)).UtcDateTime.AddSeconds(14);
         var list = string.Join(",", Enumerable.Range(0, 4).Select(k =>

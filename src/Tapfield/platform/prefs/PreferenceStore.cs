@@ -255,21 +255,27 @@ public sealed class PreferenceStore : IDisposable
         }
         catch (Exception ex) when (IsFileSystemFailure(ex))
         {
-            // Each change that cannot be saved is said once; the retries of the same content every interval are not.
+            // The first failure is said with the run's other files; each later change that cannot be
+            // saved is said again, loud, while the retries of the same content every interval are not.
             var unsaved = Serialize();
             if (!saveFailing || !unsaved.AsSpan().SequenceEqual(lastUnsaved))
             {
-                saveFailing = true;
-                lastUnsaved = unsaved;
                 var message = $"Progress is not being saved: cannot write '{FilePath}': {ex.Message.TrimEnd('.')}. It is kept in memory and tried again.";
                 if (saveFailures is null)
                 {
                     Log(Error, message);
                 }
-                else
+                else if (saveFailing)
                 {
                     saveFailures.ProgressNotSaved(FilePath, message);
                 }
+                else
+                {
+                    saveFailures.Failed(FilePath, message);
+                }
+
+                saveFailing = true;
+                lastUnsaved = unsaved;
             }
 
             TryDelete(tempPath);

@@ -47,27 +47,41 @@ public static class LaunchChecks
     public static string? DataFolderProblem(string dataDir)
     {
         string advice = "; give another with --data-dir.";
+        // The folders made for the probe go again with it: a run refused later leaves no trace.
+        var made = new List<string>();
+        for (string? up = dataDir; up is not null && !Directory.Exists(up); up = Path.GetDirectoryName(up)) made.Add(up);
         try
         {
-            Directory.CreateDirectory(dataDir);
+            try
+            {
+                Directory.CreateDirectory(dataDir);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            {
+                return $"the data folder '{TerminalText.Escape(dataDir, 120)}' cannot be made: {Reason(e)}{advice}";
+            }
+            string probe = Path.Combine(dataDir, $".tapfield-probe-{Environment.ProcessId}");
+            try
+            {
+                using var stream = new FileStream(probe, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose);
+                stream.Write(new byte[ProbeBytes]);
+                stream.Flush(flushToDisk: true);
+                return null;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                try { File.Delete(probe); }
+                catch (Exception d) when (d is IOException or UnauthorizedAccessException) { }
+                return $"progress cannot be saved in the data folder '{TerminalText.Escape(dataDir, 120)}': {Reason(e)}{advice}";
+            }
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        finally
         {
-            return $"the data folder '{dataDir}' cannot be made: {Reason(e)}{advice}";
-        }
-        string probe = Path.Combine(dataDir, $".tapfield-probe-{Environment.ProcessId}");
-        try
-        {
-            using var stream = new FileStream(probe, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose);
-            stream.Write(new byte[ProbeBytes]);
-            stream.Flush(flushToDisk: true);
-            return null;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            try { File.Delete(probe); }
-            catch (Exception d) when (d is IOException or UnauthorizedAccessException) { }
-            return $"progress cannot be saved in the data folder '{dataDir}': {Reason(e)}{advice}";
+            foreach (string dir in made)
+            {
+                try { Directory.Delete(dir); }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException) { break; }
+            }
         }
     }
 
