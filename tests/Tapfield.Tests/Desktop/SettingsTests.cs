@@ -100,6 +100,28 @@ public class SettingsTests
     }
 
     [Theory]
+    [InlineData("""{"window": "big"}""")]
+    [InlineData("""{"window": {"x": 1.5, "y": 0, "width": 500, "height": 889}}""")]
+    [InlineData("""{"muted": tru""")]
+    public void What_is_said_about_a_bad_settings_file_names_no_type_of_the_game(string content)
+    {
+        using var dir = new TempDir();
+        string path = dir.File("settings.json");
+        File.WriteAllText(path, content);
+        var said = new List<string>();
+
+        _ = new SettingsFile(path, (_, m) => said.Add(m));
+
+        Assert.NotEmpty(said);
+        Assert.All(said, m =>
+        {
+            Assert.DoesNotContain("Tapfield.", m, StringComparison.Ordinal);
+            Assert.DoesNotContain("System.", m, StringComparison.Ordinal);
+            Assert.DoesNotContain("..", m, StringComparison.Ordinal);
+        });
+    }
+
+    [Theory]
     [InlineData("pipe")]
     [InlineData("huge")]
     public void A_settings_file_that_is_a_pipe_or_far_too_large_is_set_aside_at_once(string kind)

@@ -25,6 +25,9 @@ public class CommandLineTests
     [InlineData("--report", "/nonexistent-folder/r.json", "--report: the folder '/nonexistent-folder' does not exist")]
     [InlineData("--report", "/proc", "--report: '/proc' is a folder")]
     [InlineData("--no-such-option", "1", "--no-such-option")]
+    [InlineData("--clock", "2026-12-31T23:59:60Z", "--clock takes a date and time such as 2026-12-25T13:00:00 (local) or 2026-12-25T13:00:00+01:00, not '2026-12-31T23:59:60Z'")]
+    [InlineData("--clock", "2027-02-30T10:00:00", "not '2027-02-30T10:00:00'")]
+    [InlineData("--clock", "2026-12-25T10:00:00+99:00", "not '2026-12-25T10:00:00+99:00'")]
     public void A_bad_option_is_refused_with_one_message_and_code_2_before_anything_is_made(string option, string value, string message)
     {
         using var dir = new TempDir();
@@ -64,10 +67,12 @@ public class CommandLineTests
     [InlineData("--screenshot", "/proc/no-such/last.png", "--screenshot: nothing can be written in '/proc'")]
     [InlineData("--screenshot", "/proc", "--screenshot: '/proc' is a folder")]
     [InlineData("--screenshot-dir", "/etc/hostname/shots", "--screenshot-dir: '/etc/hostname' is a file")]
+    [InlineData("--screenshot", "DATA/prefs.json", "is the game's own data file prefs.json")]
     public void A_screenshot_place_that_cannot_be_written_is_refused_before_the_game_starts(string option, string value, string message)
     {
         using var game = new GameProcess();
-        game.Run(option, value, "--frames", "30");
+        // DATA stands for the game's own data folder.
+        game.Run(option, value.Replace("DATA", game.Data.Path, StringComparison.Ordinal), "--frames", "30");
 
         Assert.Equal(2, game.ExitCode);
         Assert.Contains(message, game.Stderr);

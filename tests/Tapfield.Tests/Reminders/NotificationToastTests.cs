@@ -54,6 +54,23 @@ public class NotificationToastTests
     }
 
     [Fact]
+    public void A_huge_title_from_the_file_is_quoted_short_in_the_log()
+    {
+        using var dir = new TempDir();
+        var time = new ManualTime(new DateTime(2025, 3, 14, 10, 15, 0));
+        var world = new World();
+        var service = new LocalNotificationService(dir.Path, time);
+        NotificationToast.Create(world, service);
+        service.Schedule(Request(1, 5) with { Title = new string('t', 5 * 1024 * 1024) });
+
+        time.Advance(TimeSpan.FromSeconds(6));
+        world.Step();
+
+        var shown = Assert.Single(world.Log.Entries, e => e.Message.StartsWith("Reminder 1 shown", StringComparison.Ordinal));
+        Assert.InRange(shown.Message.Length, 1, 400);
+    }
+
+    [Fact]
     public void A_due_reminder_waits_while_the_game_is_busy_and_then_shows_where_the_game_says()
     {
         using var dir = new TempDir();

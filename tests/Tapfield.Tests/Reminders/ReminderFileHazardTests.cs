@@ -71,6 +71,8 @@ public sealed class ReminderFileHazardTests : IDisposable
         Assert.Equal(59_999, service.Pending[0].Identifier);
         Assert.Equal(59_000, service.Pending[^1].Identifier);
         Assert.Contains(log, e => e.Level == LogLevel.Warning && e.Message.Contains("held 60000 reminders"));
+        // What is kept is what is on disk, even before anything new is planned.
+        Assert.Equal(LocalNotificationService.MaxPending, ReminderFile.Ids(dir.Path).Length);
     }
 
     [Fact]

@@ -134,10 +134,10 @@ public class HttpRemoteConfigTests
 
     // All or none: a value no setting can take makes the whole answer suspect, like text that does not parse.
     [Theory]
-    [InlineData("o", """{"s":"new","o":{"x":1}}""")]
-    [InlineData("a", """{"a":[1,2],"s":"new"}""")]
-    [InlineData("z", """{"s":"new","z":null}""")]
-    public async Task A_value_with_no_text_form_rejects_the_whole_fetch_and_names_its_key(string key, string body)
+    [InlineData("o", """{"s":"new","o":{"x":1}}""", "an object")]
+    [InlineData("a", """{"a":[1,2],"s":"new"}""", "a list")]
+    [InlineData("z", """{"s":"new","z":null}""", "null")]
+    public async Task A_value_with_no_text_form_rejects_the_whole_fetch_and_names_its_key(string key, string body, string kind)
     {
         using var server = new HttpStub(Response(200, body));
         var bad = new HttpRemoteConfig(server.Url, logged.Enqueue);
@@ -148,7 +148,7 @@ public class HttpRemoteConfigTests
 
         Assert.Equal(FetchStatus.Failure, bad.LastFetchStatus);
         Assert.Equal("default", bad.GetValue("s"));
-        Assert.Contains(logged, line => line.Contains($"'{key}'") && line.Contains("nothing is applied"));
+        Assert.Contains(logged, line => line.Contains($"'{key}' is {kind}, which") && line.Contains("nothing is applied"));
     }
 
     [Theory]
