@@ -63,13 +63,16 @@ public sealed class LevelFlow : Singleton<LevelFlow>
     public void startGame(int level) => spawner!.SpawnEntities(level);
 
     /// <summary>The rule line of the level at the saved index, folded back the way the start folds it.</summary>
-    public string CurrentRule()
+    public string CurrentRule() => CurrentTemplate()?.Rule ?? "";
+
+    /// <summary>The template at the saved index, folded back the way the start folds it; null when there is none.</summary>
+    public LevelTemplate? CurrentTemplate()
     {
         var templates = spawner?.entityToSpawn ?? [];
-        if (templates.Length == 0 || SavedProgress.Instance is not { } gm) return "";
+        if (templates.Length == 0 || SavedProgress.Instance is not { } gm) return null;
         long level = Math.Max(0, gm.GetValueLevel_Play(SavedProgress.LEVEL_KEY_INDEX));
         if (level >= templates.Length && templates.Length >= 5) level = templates.Length - 5 + (level - templates.Length) % 5;
-        return level < templates.Length ? templates[level].Rule : "";
+        return level < templates.Length ? templates[level] : null;
     }
 
     public void nextLevel(int level)

@@ -4,9 +4,17 @@ namespace Tapfield.Flow;
 
 /// <summary>
 /// A stored level piece: copying it runs its builder, which returns one root object. Its rule is the
-/// one line that teaches the level, shown on its start screen and while it is played.
+/// one line that teaches the level, shown on its start screen and while it is played; the prompt
+/// says where on the start screen the rule and "Tap to start" stand clear of the level's own things.
 /// </summary>
-public sealed record LevelTemplate(string Name, Func<World, SceneObject> Build, string Rule = "")
+public sealed record LevelTemplate(string Name, Func<World, SceneObject> Build, string Rule = "", StartPrompt? Prompt = null)
 {
     public override string ToString() => Name;
+}
+
+/// <summary>Heights (fractions of the screen from the top) of the start screen's rule and tap prompt.</summary>
+public sealed record StartPrompt(float RuleY, float TapY)
+{
+    /// <summary>Low on the screen, under the level's figures and above the banner.</summary>
+    public static readonly StartPrompt Low = new(0.8f, 0.87f);
 }

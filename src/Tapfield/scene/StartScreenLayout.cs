@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tapfield.Flow;
 using Tapfield.Platform.Core;
 using Tapfield.Platform.UI;
 using Tapfield.Screens;
@@ -8,8 +9,11 @@ namespace Tapfield.Scene;
 /// <summary>The start screen's layout: the tap area, the five-slot strip, the hint, the hand and the speaker.</summary>
 public static class StartScreenLayout
 {
-    private const float SlotSize = 150;
-    private const float SlotGap = 40;
+    // Small and high, level with the speaker: the strip must leave each level's far end (the race's
+    // finish banner, the duel's gate) in sight.
+    private const float SlotSize = 112;
+    private const float SlotGap = 28;
+    private const float StripMiddleY = 100;
 
     public static StartScreen Build(World world, SceneObject canvas)
     {
@@ -24,8 +28,8 @@ public static class StartScreenLayout
         tapButton.targetGraphic = tapImage;
         tapButton.onClick.AddListener(panel.Tap);
 
-        var strip = UiKit.Node(world, panelObject, "LevelStrip", new Vector2(0.5f, 0), new Vector2(0, 230),
-            new Vector2(5 * SlotSize + 4 * SlotGap + 60, SlotSize + 60));
+        var strip = UiKit.Node(world, panelObject, "LevelStrip", new Vector2(0.5f, 0), new Vector2(0, StripMiddleY),
+            new Vector2(5 * SlotSize + 4 * SlotGap + 48, SlotSize + 40));
         var back = strip.AddComponent<Image>();
         back.sprite = Sprites.Panel;
         back.color = new Color(0, 0, 0, 0.35f);
@@ -41,7 +45,7 @@ public static class StartScreenLayout
                 new Vector2(SlotSize * 0.7f, SlotSize * 0.7f), Sprites.Tick);
             tick.gameObject.SetActive(false);
             var label = UiKit.Text(world, picture.gameObject, $"txt{k + 1}", new Vector2(0.5f, 0.5f), Vector2.Zero,
-                new Vector2(SlotSize, SlotSize), (k + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), 72, Color.white, outline: true);
+                new Vector2(SlotSize, SlotSize), (k + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), 56, Color.white, outline: true);
             slots[k] = (picture, tick, label.gameObject);
         }
         (panel.lv1, panel.tich1, panel.txt1) = slots[0];
@@ -53,12 +57,14 @@ public static class StartScreenLayout
         panel.currentSprite = Sprites.SlotCurrent;
         panel.aheadSprite = Sprites.SlotAhead;
 
-        // Rule, prompt and hand sit low, under every level's own figure and above the banner.
-        panel.textRule = UiKit.Text(world, panelObject, "textRule", new Vector2(0.5f, 0.8f), Vector2.Zero,
+        // Rule, prompt and hand sit where the level's template says (low by default); the screen
+        // places them each time it comes up.
+        var low = StartPrompt.Low;
+        panel.textRule = UiKit.Text(world, panelObject, "textRule", new Vector2(0.5f, low.RuleY), Vector2.Zero,
             new Vector2(1000, 130), "", 50, Color.white, outline: true);
-        panel.textTap = UiKit.Text(world, panelObject, "textTap", new Vector2(0.5f, 0.87f), new Vector2(-40, 0),
+        panel.textTap = UiKit.Text(world, panelObject, "textTap", new Vector2(0.5f, low.TapY), new Vector2(-40, 0),
             new Vector2(700, 110), "Tap to start", 88, Color.white, outline: true);
-        panel.hand = UiKit.Image(world, panelObject, "hand", new Vector2(0.5f, 0.875f), new Vector2(300, 10),
+        panel.hand = UiKit.Image(world, panelObject, "hand", new Vector2(0.5f, low.TapY + StartScreen.HandBelowTap), new Vector2(300, 10),
             new Vector2(110, 130), Sprites.Hand).gameObject;
 
         // Top right, above the strip: in front of the tap area, so pressing it does not start the level.

@@ -43,7 +43,23 @@ public sealed class StartScreen : Dialog
 
     private void ShowRule()
     {
-        if (textRule is not null) textRule.text = LevelFlow.Instance!.CurrentRule();
+        var template = LevelFlow.Instance!.CurrentTemplate();
+        if (textRule is not null) textRule.text = template?.Rule ?? "";
+        // Each level says where its rule and the prompt stand clear of its own things.
+        var at = template?.Prompt ?? StartPrompt.Low;
+        AtHeight(textRule?.gameObject, at.RuleY);
+        AtHeight(textTap?.gameObject, at.TapY);
+        AtHeight(hand, at.TapY + HandBelowTap);
+    }
+
+    /// <summary>How far the hand sits below the prompt's middle, as a fraction of the screen.</summary>
+    public const float HandBelowTap = 0.005f;
+
+    private static void AtHeight(SceneObject? obj, float y)
+    {
+        if (obj?.GetComponent<RectTransform>() is not { } rect) return;
+        rect.anchorMin = new System.Numerics.Vector2(rect.anchorMin.X, y);
+        rect.anchorMax = new System.Numerics.Vector2(rect.anchorMax.X, y);
     }
 
     /// <summary>Bound to the tap control: starts the level behind the screen.</summary>
