@@ -1,6 +1,8 @@
 using System.Numerics;
 using Tapfield.Levels;
 using Tapfield.Levels.Race;
+using Tapfield.Platform.Animation;
+using Tapfield.Platform.Render;
 using Tapfield.Tests.Support;
 
 namespace Tapfield.Tests.Levels;
@@ -63,6 +65,76 @@ public class RaceTests
         Assert.True(r.Game.Hub.loseScreen!.gameObject.activeSelf);
         Assert.Empty(r.Game.Hub.listLevelObject);
         Assert.Equal(RaceTemplate.CaughtReason, r.Game.Hub.loseScreen.txtReason!.text);
+    }
+
+    // The stop pose is the release's moment; a player standing safe then stands, while the
+    // runners she froze keep their poses.
+    [Fact]
+    public void A_player_who_lets_go_stops_dead_then_settles_into_standing()
+    {
+        using var r = new RaceGame();
+        var poser = r.Player.GetComponent<FigurePoser>()!;
+        r.Tap();
+        r.Press();
+        r.Seconds(1);
+        Assert.Equal(FigurePose.Run, poser.pose);
+        r.Release();
+        r.Step(2);
+        Assert.True(poser.pose is FigurePose.Stop1 or FigurePose.Stop2 or FigurePose.Stop3, $"{poser.pose}");
+        r.Seconds(RaceTemplate.PlayerSettleSeconds + 0.5);
+        Assert.Equal(FigurePose.Idle, poser.pose);
+        Assert.True(poser.WeightOf(FigurePose.Idle) > 0.95f);
+
+        r.UntilWatcher(facing: true);
+        r.Seconds(1.5);
+        Assert.Equal(FigurePose.Idle, poser.pose);
+        var frozen = r.Runner(7).GetComponent<FigurePoser>()!;
+        Assert.True(frozen.pose is FigurePose.Stop1 or FigurePose.Stop2 or FigurePose.Stop3, $"{frozen.pose}");
+    }
+
+    // Her beams go to the figures she shoots, each ending on one; none passes through a player who
+    // stood still, at the start line or further up the field.
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(12f)]
+    [InlineData(25f)]
+    public void Her_beams_reach_only_the_shot_and_never_cross_a_standing_player(float playerZ)
+    {
+        using var r = new RaceGame();
+        r.Player.transform.position = new Vector3(0, 0, playerZ);
+        r.Tap();
+        r.UntilWatcher(facing: true);
+        for (int f = 0; f < 90; f++)
+        {
+            r.Step();
+            var beams = r.Watcher.laser!.GetComponentsInChildren<ShapeRenderer>().Where(b => b.gameObject.activeInHierarchy).ToList();
+            var shot = r.Runners.Where(a => a.isDie && a.gameObject.activeInHierarchy).ToList();
+            Assert.Equal(shot.Count, beams.Count);
+            foreach (var beam in beams)
+            {
+                var t = beam.transform;
+                var end = t.position + t.forward * (beam.size.Z / 2);
+                Assert.Contains(shot, a => Vector3.Distance(a.transform.position, new Vector3(end.X, 0, end.Z)) < 0.01f);
+                var start = t.position - t.forward * (beam.size.Z / 2);
+                float gap = SegmentGap(start, end, r.Player.transform.position, r.Player.transform.position + new Vector3(0, 1.9f, 0));
+                Assert.True(gap > LevelKit.FigureRadius, $"a beam passes {gap:F2} from the standing player's axis");
+            }
+        }
+        Assert.True(RacePlayer.isOver);
+    }
+
+    // The least distance between segments ab and cd, sampled finely enough for a figure's width.
+    private static float SegmentGap(Vector3 a, Vector3 b, Vector3 c, Vector3 d)
+    {
+        float best = float.MaxValue;
+        for (int i = 0; i <= 400; i++)
+        {
+            var p = Vector3.Lerp(a, b, i / 400f);
+            var cd = d - c;
+            float u = Math.Clamp(Vector3.Dot(p - c, cd) / cd.LengthSquared(), 0, 1);
+            best = MathF.Min(best, Vector3.Distance(p, c + cd * u));
+        }
+        return best;
     }
 
     [Fact]

@@ -22,6 +22,9 @@ public static class RaceTemplate
     public const string CaughtReason = "Caught! She saw you move.\nLet go whenever she turns.";
     private const float WatcherZ = 47f;
 
+    /// <summary>How long the player holds the stop pose after letting go before standing.</summary>
+    public const float PlayerSettleSeconds = 0.4f;
+
     // High enough that, seen from the following camera, the banner stays above the watcher's head
     // all the way from the start line to the finish.
     private const float ArchHeight = 6.5f;
@@ -62,11 +65,11 @@ public static class RaceTemplate
         manager.effect = effect;
         manager.effectGun1 = Gun(world, root, "effectGun1", new Vector3(-7, 0, WatcherZ - 2));
         manager.effectGun2 = Gun(world, root, "effectGun2", new Vector3(7, 0, WatcherZ - 2));
-        manager.laser = LaserBeams(world, root);
         manager.point = Marker(world, player);
         player.GetComponent<RacePlayer>()!.effect = effect;
 
-        BuildRunners(world, root);
+        var runners = BuildRunners(world, root);
+        manager.laser = LaserBeams(world, root, doll, player.GetComponent<RacePlayer>()!, runners);
         BuildSongMeter(world, root, manager, player.GetComponent<RacePlayer>()!);
 
         var spawner = world.CreateObject("SpawnTien", root).AddComponent<CoinSpawner>();
@@ -134,6 +137,8 @@ public static class RaceTemplate
         var style = new FigureStyle(PlayerShirt, PlayerPants, Color.FromHex(0xF2C9A0), Color.FromHex(0x2B2118)) { number = "1" };
         var player = Figure.Person(world, root, "Player", style);
         player.transform.position = new Vector3(0, 0, 0);
+        // Let go, the player stops dead for a moment, then stands: a still player reads as safe.
+        player.GetComponent<FigurePoser>()!.stopSettleSeconds = PlayerSettleSeconds;
         var p = player.AddComponent<RacePlayer>();
         p.anim = player.GetComponent<Animator>();
         p.minY = -20;
@@ -142,11 +147,12 @@ public static class RaceTemplate
         return player;
     }
 
-    private static void BuildRunners(World world, SceneObject root)
+    private static RaceRunner[] BuildRunners(World world, SceneObject root)
     {
         // Two staggered rows level with and just ahead of the player, leaving the player's lane free so
         // the camera behind sees the player; numbers mixed so the shot ones are spread out.
         int[] order = [7, 3, 12, 0, 15, 9, 18, 5, 1, 10, 14, 4, 16, 8, 2, 11, 17, 6, 13];
+        var all = new RaceRunner[order.Length];
         Color[] shirts = [Tracksuit, Color.FromHex(0x3FA7D6), Color.FromHex(0xF29E4C), Color.FromHex(0x9B6BD3), Color.FromHex(0xEF5D8A)];
         for (int slot = 0; slot < 19; slot++)
         {
@@ -169,7 +175,9 @@ public static class RaceTemplate
             ai.gunPar1 = Particles(world, runner, "gunPar1", new Vector3(0, 1.2f, 0), Color.FromHex(0xD7263D), null, 18, BurstSpeed, BurstLife, playOnEnable: false).GetComponent<ParticleSystem>();
             ai.gunPar2 = Particles(world, runner, "gunPar2", new Vector3(0, 1.4f, 0), Color.FromHex(0xFFB627), Color.FromHex(0xFF6B35), 12, BurstSpeed, BurstLife, playOnEnable: false).GetComponent<ParticleSystem>();
             AddBody(runner);
+            all[slot] = ai;
         }
+        return all;
     }
 
     private static SceneObject Gun(World world, SceneObject root, string name, Vector3 at)
@@ -190,15 +198,20 @@ public static class RaceTemplate
         return gun;
     }
 
-    private static SceneObject LaserBeams(World world, SceneObject root)
+    // Red beams from the doll's eyes, one to each figure she shoots (placed while she faces the field).
+    private static SceneObject LaserBeams(World world, SceneObject root, SceneObject doll, RacePlayer player, RaceRunner[] runners)
     {
         var lasers = world.CreateObject("lazer", root);
-        // Three red beams sweep the field from the doll's eyes towards the start line.
-        foreach (var (x, tilt) in new[] { (-5f, -7f), (0f, 0f), (5f, 7f) })
+        var sight = lasers.AddComponent<LaserSight>();
+        sight.eyes = doll.FindDescendant(Figure.HeadName)!.transform;
+        sight.player = player;
+        sight.runners = runners;
+        sight.beams = new ShapeRenderer[runners.Length + 1];
+        for (int i = 0; i < sight.beams.Length; i++)
         {
-            var beam = Shape(world, lasers, $"Beam{x}", ShapeKind.Box, new Vector3(0.08f, 0.08f, 48), Laser);
-            beam.transform.position = new Vector3(x * 0.5f, 1.3f, WatcherZ - 24);
-            beam.transform.eulerAngles = new Vector3(-5f, tilt, 0);
+            var beam = Shape(world, lasers, $"Beam{i}", ShapeKind.Box, new Vector3(0.08f, 0.08f, 1), Laser);
+            beam.SetActive(false);
+            sight.beams[i] = beam.GetComponent<ShapeRenderer>()!;
         }
         lasers.SetActive(false);
         return lasers;

@@ -49,6 +49,14 @@ public sealed class FigurePoser : Component
     /// <summary>Fraction of a cycle to shift every cycle by, so a crowd does not move in step.</summary>
     public float phaseOffset { get; set; }
 
+    /// <summary>
+    /// How long a stop pose is held before the figure settles into standing; unset, a stop pose
+    /// holds for as long as its parameter stays set.
+    /// </summary>
+    public float stopSettleSeconds { get; set; } = float.PositiveInfinity;
+
+    private float stopHeld;
+
     /// <summary>The pose chosen on the latest frame.</summary>
     public FigurePose pose { get; private set; }
 
@@ -88,6 +96,15 @@ public sealed class FigurePoser : Component
         runCycle = Wrap(runCycle + dt * rate * runCyclesPerSecond, 1f);
 
         pose = PoseFor(animator);
+        if (pose is FigurePose.Stop1 or FigurePose.Stop2 or FigurePose.Stop3)
+        {
+            stopHeld += dt;
+            if (stopHeld >= stopSettleSeconds) pose = FigurePose.Idle;
+        }
+        else
+        {
+            stopHeld = 0;
+        }
         int chosen = (int)pose;
         if (!posedOnce)
         {
