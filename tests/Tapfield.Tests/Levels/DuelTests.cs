@@ -181,6 +181,40 @@ public class DuelTests
         Assert.Equal(1, Vector3.Dot(ai.transform.forward, toPlayer), 3);
     }
 
+    // Walking the arena to the gate: no two standing figures share a place, and each enemy cut down
+    // is thrown clear of the player's way instead of sliding on under the player.
+    [Fact]
+    public void Figures_keep_apart_and_the_cut_down_are_thrown_out_of_the_way()
+    {
+        using var g = new DuelGame();
+        var enemies = Enumerable.Range(0, DuelTemplate.EnemyStarts.Length).Select(g.Enemy).ToList();
+        g.Game.World.Input.QueueDown(Ahead);
+        float nearestDown = float.MaxValue;
+        int cut = 0;
+        static float Flat(Vector3 a, Vector3 b) => MathF.Sqrt((a.X - b.X) * (a.X - b.X) + (a.Z - b.Z) * (a.Z - b.Z));
+        var downSince = new Dictionary<DuelEnemy, int>();
+        for (int f = 0; f < g.Frames(9); f++)
+        {
+            g.Game.Step();
+            var standing = enemies.Where(e => e && !e.IsDown).ToList();
+            foreach (var e in standing)
+            {
+                Assert.True(Flat(e.transform.position, g.Player.position) >= DuelEnemy.KeepApart - 1e-3f, $"{e.gameObject.name} walked into the player");
+                foreach (var o in standing.Where(o => o != e))
+                    Assert.True(Flat(e.transform.position, o.transform.position) >= DuelEnemy.KeepApart - 1e-3f, $"{e.gameObject.name} walked into {o.gameObject.name}");
+            }
+            foreach (var e in enemies.Where(e => e && e.IsDown))
+            {
+                downSince.TryAdd(e, f);
+                // Once thrown (its steps take a third of a second), it lies off the player's way.
+                if (f - downSince[e] > 30) nearestDown = MathF.Min(nearestDown, Flat(e.transform.position, g.Player.position));
+            }
+            cut = downSince.Count;
+        }
+        Assert.True(cut >= 1, $"only {cut} enemies were cut down on the way");
+        Assert.True(nearestDown > 1.2f, $"a cut-down enemy lay {nearestDown:F2} from the player");
+    }
+
     [Fact]
     public void The_run_flag_cleared_at_the_gate_lasts_until_the_next_frame_when_one_controller_serves_both()
     {

@@ -33,7 +33,9 @@ public class TugTests
         using var t = new TugGame();
         var stretch = t.Game.Hub.listLevelObject[0].GetComponent<TugRope>()!;
         var rope = stretch.rope!.transform;
-        Vector3 Gap() => (t.Tug.B!.transform.position + stretch.theirsGrip) - (t.Tug.A!.transform.position + stretch.oursGrip);
+        // The ends are in the front members' hands, wherever those have fallen.
+        Vector3 Gap() => (t.Tug.B!.transform.position + stretch.theirsGrip + stretch.theirsDrop!.FrontShift)
+            - (t.Tug.A!.transform.position + stretch.oursGrip + stretch.oursDrop!.FrontShift);
         float length = stretch.rope.size.Y;
         if (win)
         {
@@ -50,6 +52,41 @@ public class TugTests
         Assert.NotEqual(length, stretch.rope.size.Y);
         var ours = t.Tug.A!.GetComponentsInChildren<Tapfield.Platform.Animation.Animator>();
         Assert.All(ours, a => Assert.Equal(win, a.GetBool("isWin")));
+    }
+
+    // The dragged team drops into the gap member by member: none crosses to the other platform, and
+    // none still over its own platform sinks into it.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_dragged_team_falls_into_the_gap_and_never_onto_or_into_a_platform(bool win)
+    {
+        using var t = new TugGame();
+        var dragged = win ? t.Tug.B! : t.Tug.A!;
+        var drop = dragged.GetComponent<TeamDrop>()!;
+        float toward = MathF.Sign(drop.farZ - drop.edgeZ);
+        if (win)
+        {
+            t.Meter = 0.995f;
+            t.Tap();
+        }
+        else t.Meter = 0.2f;
+
+        var members = dragged.transform.Children.Where(c => c.gameObject.name.Length == 2).ToList();
+        Assert.Equal(4, members.Count);
+        int fallen = 0;
+        for (int f = 0; f < 110; f++)
+        {
+            t.Game.Step();
+            foreach (var m in members)
+            {
+                var p = m.position;
+                Assert.True((p.Z - drop.farZ) * toward <= -drop.bodyRadius + 1e-3f, $"{m.gameObject.name} crossed to the other platform at z {p.Z:F2}");
+                if ((p.Z - drop.edgeZ) * toward < 0) Assert.True(p.Y == 0, $"{m.gameObject.name} sank into its platform: y {p.Y:F2}");
+            }
+        }
+        fallen = members.Count(m => m.position.Y < -3);
+        Assert.Equal(4, fallen);
     }
 
     [Fact]

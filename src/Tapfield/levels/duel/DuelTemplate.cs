@@ -95,7 +95,9 @@ public static class DuelTemplate
         hero.agent = agent;
         player.AddComponent<WinPoseEvent>().anim = anim;
 
-        for (int i = 0; i < EnemyStarts.Length; i++) BuildEnemy(world, root, player, i);
+        var crowd = new DuelEnemy[EnemyStarts.Length];
+        for (int i = 0; i < crowd.Length; i++) crowd[i] = BuildEnemy(world, root, player, i);
+        foreach (var enemy in crowd) enemy.crowd = crowd;
         return root;
     }
 
@@ -168,7 +170,7 @@ public static class DuelTemplate
         lintel.transform.localPosition = new Vector3(0, 4.6f, 0);
     }
 
-    private static void BuildEnemy(World world, SceneObject root, SceneObject player, int index)
+    private static DuelEnemy BuildEnemy(World world, SceneObject root, SceneObject player, int index)
     {
         var style = new FigureStyle(Color.FromHex(0x2B2B2B), Color.FromHex(0x1A1A1A), Color.FromHex(0xE0AC80), Color.FromHex(0x111111))
         {
@@ -195,6 +197,8 @@ public static class DuelTemplate
         ai.playerAnimator = enemy.GetComponent<Animator>();
         ai.effect = effect;
         ai.y = EnemyStep;
+        ai.floorHalfWidth = FloorHalfWidth - 0.6f;
+        return ai;
     }
 
     private static void Sword(World world, SceneObject person)

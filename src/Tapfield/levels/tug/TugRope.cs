@@ -20,13 +20,19 @@ public sealed class TugRope : Component
     public Vector3 oursGrip;
     public Vector3 theirsGrip;
 
+    /// <summary>Each team's drop, whose front member holds the rope's end wherever it falls.</summary>
+    public TeamDrop? oursDrop;
+    public TeamDrop? theirsDrop;
+
     private bool cheered;
 
     protected override void LateUpdate()
     {
         if (ours is null || theirs is null || rope is null) return;
-        var a = ours.transform.position + oursGrip;
-        var b = theirs.transform.position + theirsGrip;
+        oursDrop?.Settle();
+        theirsDrop?.Settle();
+        var a = ours.transform.position + oursGrip + (oursDrop?.FrontShift ?? Vector3.Zero);
+        var b = theirs.transform.position + theirsGrip + (theirsDrop?.FrontShift ?? Vector3.Zero);
         var along = b - a;
         float length = along.Length();
         if (length < 1e-3f) return;

@@ -70,6 +70,8 @@ public static class TugTemplate
         stretch.ours = a;
         stretch.theirs = b;
         stretch.rope = rope.GetComponent<ShapeRenderer>();
+        stretch.oursDrop = a.GetComponent<TeamDrop>();
+        stretch.theirsDrop = b.GetComponent<TeamDrop>();
         // The grips where the rope's ends lie at the start, from each team's origin.
         var ropeCentre = b.transform.position + rope.transform.localPosition;
         stretch.theirsGrip = ropeCentre + new Vector3(0, 0, ropeLength / 2) - b.transform.position;
@@ -82,8 +84,9 @@ public static class TugTemplate
         var team = world.CreateObject(name, root);
         // The team's origin is its front member: it drops once that member is past its platform's edge.
         var drop = team.AddComponent<TeamDrop>();
-        drop.gapFrom = side < 0 ? -GapHalf : -50f;
-        drop.gapTo = side < 0 ? 50f : GapHalf;
+        drop.edgeZ = side * GapHalf;
+        drop.farZ = -side * GapHalf;
+        var members = new Transform[4];
         for (int i = 0; i < 4; i++)
         {
             var style = new FigureStyle(shirt, Color.FromHex(0x2E3A59), Color.FromHex(i % 2 == 0 ? 0xF2C9A0u : 0xE0AC80u), Color.FromHex(0x2B2118));
@@ -92,8 +95,10 @@ public static class TugTemplate
             member.transform.localEulerAngles = new Vector3(0, side < 0 ? 0 : 180, 0);
             // Leaning back into the rope, arms forward.
             member.GetComponent<Animator>()!.SetBool("isStop3", true);
+            members[i] = member.transform;
         }
         team.transform.position = new Vector3(0, 0, side * (GapHalf + 1.2f));
+        drop.Hold(members);
         return team;
     }
 
