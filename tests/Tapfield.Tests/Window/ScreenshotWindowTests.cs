@@ -71,7 +71,14 @@ public class ScreenshotWindowTests(ITestOutputHelper output)
         + string.Concat(new[] { "Right", "Left", "Left", "Right", "Left", "Right" }.Select((s, i) => $"{440 + 90 * i} click btn{s}\n"))
         + "600 shot glass\n1100 shot win\n1360 shot win-next\n1365 click btnNextLevel\n1385 shot interstitial\n";
 
-    private static readonly string Duel = Opening + "400 shot duel-start\n420 click btnTap\n430 down 540 500\n560 shot duel\n";
+    // Past the first enemy cut down: it lies thrown aside, not under the player.
+    private static readonly string Duel = Opening + "400 shot duel-start\n420 click btnTap\n430 down 540 500\n560 shot duel\n632 shot duel-pass\n";
+
+    // Run, let go and stand; then she turns and shoots: her beams go to the shot, not through the player.
+    private static readonly string RaceStand = Opening + "420 click btnTap\n430 down 540 1300\n560 up 540 1300\n600 shot race-stand\n650 shot race-lasers\n";
+
+    // Just after the win: the other team goes down into the gap, none of it onto our platform.
+    private static readonly string TugWin = Opening + "420 click btnTap\n" + Taps(430, 1120, 6) + "730 shot tug-win\n";
 
     // What a new player was once shown wrong, each caught at its moment.
     // The winning race, just before the finish: the watcher's head stands clear below the arch.
@@ -111,6 +118,8 @@ public class ScreenshotWindowTests(ITestOutputHelper output)
         (4, GlassFall, false, []),
         (3, MarblesPast, false, []),
         (0, Offline, false, ["--offline"]),
+        (0, RaceStand, false, []),
+        (2, TugWin, false, []),
     ];
 
     // Below this a picture is taken for a blank or one-colour frame.
@@ -146,6 +155,11 @@ public class ScreenshotWindowTests(ITestOutputHelper output)
         ("start", 0.5f, 0.5f, "race field, the welcome advert gone", (255, 252, 190)),
         ("win", 0.29f, 0.5326f, "video mark's frame on NEXT NOW", (255, 200, 61)),
         ("rate-thanks", 0.7317f, 0.5613f, "card where RATE NOW was, after the thanks", (255, 248, 236)),
+        ("start", 0.1168f, 0.1656f, "finish banner, clear of the level strip", (196, 162, 51)),
+        ("duel-start", 0.387f, 0.1656f, "gate's lintel, clear of the level strip", (138, 29, 37)),
+        ("duel-pass", 0.4257f, 0.7421f, "floor beside the player, no cut-down enemy under him", (236, 220, 198)),
+        ("race-lasers", 0.4985f, 0.85f, "field before the standing player, no beam to him", (255, 252, 190)),
+        ("tug-win", 0.6496f, 0.5434f, "other team's block, none of them on our platform", (179, 86, 66)),
     ];
 
     public static string ArtifactFolder => Artifacts.Folder("screens");
