@@ -87,6 +87,73 @@ public class SoundWindowTests(ITestOutputHelper output)
         }
     }
 
+    // Left alone on the candy, whose clock ticks through the level, until the countdown runs out; the
+    // game then stays on the lose card for a few seconds more. Four times as fast as real time.
+    private const string IdleCandy = "380 click btnCloseAd\n420 click btnTap\n";
+    private const int IdleFrames = 420 + 41 * 60 + 1200;
+
+    [Fact]
+    public void Time_up_in_a_window_stops_the_clock_on_the_sound_device()
+    {
+        SoundServer server;
+        try
+        {
+            server = SoundServer.Start();
+        }
+        catch (SoundServerUnavailableException e)
+        {
+            Assert.Fail("No sound server to record the game from: " + e.Message);
+            return;
+        }
+
+        using (server)
+        using (var game = new GameProcess())
+        {
+            using (var prefs = new PreferenceStore(game.Data.File("prefs.json"))) prefs.SetInt(SavedProgress.LEVEL_KEY_INDEX, 1);
+            File.WriteAllText(game.Data.File("play.txt"), FixedSteps.Add(IdleCandy, IdleFrames));
+            game.ExtraEnvironment["PULSE_SERVER"] = server.Server;
+
+            float[] recorded;
+            using (var recording = server.Record(Rate))
+            {
+                game.Run("--frames", IdleFrames.ToString(CultureInfo.InvariantCulture), "--fps", "240", "--seed", "5",
+                    "--input", game.Data.File("play.txt"), "--report", game.Data.File("report.json"));
+                Thread.Sleep(300);
+                recorded = recording.Stop();
+            }
+            Assert.True(game.ExitCode == 0, game.Stderr);
+            using var report = System.Text.Json.JsonDocument.Parse(File.ReadAllText(game.Data.File("report.json")));
+            Assert.True(report.RootElement.GetProperty("screens").GetProperty("lose").GetBoolean(), "the time did not run out");
+
+            // The clock's tick and tock, a window of 20 ms at a time, up to where the device closed.
+            int end = Array.FindLastIndex(recorded, static s => Math.Abs(s) > 1e-4f);
+            const int window = Rate / 50;
+            var ticks = Enumerable.Range(0, Math.Max(0, end) / window)
+                .Select(w => Tone(recorded, w * window, window, 2600) + Tone(recorded, w * window, window, 1900)).ToArray();
+            Assert.True(ticks.Length > 10 * 50, "the recording is too short to hold the level");
+            double loudest = ticks.Max();
+            // The music plays on after the level; only the ticks must be gone from the last two seconds.
+            double after = ticks[^100..].Max();
+            int ticking = ticks.Count(t => t > loudest / 10);
+            output.WriteLine(FormattableString.Invariant($"{ticking} windows tick; the loudest {loudest:E2}, the last two seconds at most {after:E2}"));
+            Assert.True(ticking >= 5, "the clock never ticked during the level");
+            Assert.True(after < loudest / 30, FormattableString.Invariant($"the clock still ticks over the lose card ({after:E2} against {loudest:E2})"));
+        }
+    }
+
+    /// <summary>The power of one frequency in a stretch of the sound (Goertzel).</summary>
+    private static double Tone(float[] sound, int from, int length, double hz)
+    {
+        double k = 2 * Math.Cos(2 * Math.PI * hz / Rate), s1 = 0, s2 = 0;
+        for (int i = from; i < from + length; i++)
+        {
+            double s0 = sound[i] + k * s1 - s2;
+            s2 = s1;
+            s1 = s0;
+        }
+        return (s1 * s1 + s2 * s2 - k * s1 * s2) / ((double)length * length);
+    }
+
     private static double LogTime(string[] log, string suffix)
     {
         var line = log.LastOrDefault(l => l.EndsWith(suffix, StringComparison.Ordinal))
