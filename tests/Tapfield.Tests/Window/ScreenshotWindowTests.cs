@@ -93,8 +93,8 @@ public class ScreenshotWindowTests(ITestOutputHelper output)
     // A full gauge: the marble rolls through the zone and comes to rest well past it, below the count.
     private static readonly string MarblesPast = Opening + "420 click btnTap\n430 down 540 1300\n730 up 540 1300\n1300 shot marbles-past\n";
 
-    // Offline, caught in the race: the rate prompt thanks (no store is configured), and a skip press
-    // says why no video came.
+    // Offline, caught in the race: the rate prompt thanks (no store is configured; a unit test tells
+    // it from the old "no store page" word), and a skip press says why no video came.
     private const string Offline = """
         420 click btnTap
         455 down 540 1300
@@ -154,7 +154,6 @@ public class ScreenshotWindowTests(ITestOutputHelper output)
         ("toast", 0.85f, 0.86f, "reminder card above the banner, below the result card", (255, 248, 236)),
         ("start", 0.5f, 0.5f, "race field, the welcome advert gone", (255, 252, 190)),
         ("win", 0.29f, 0.5326f, "video mark's frame on NEXT NOW", (255, 200, 61)),
-        ("rate-thanks", 0.7317f, 0.5613f, "card where RATE NOW was, after the thanks", (255, 248, 236)),
         ("start", 0.1168f, 0.1656f, "finish banner, clear of the level strip", (196, 162, 51)),
         ("duel-start", 0.387f, 0.1656f, "gate's lintel, clear of the level strip", (138, 29, 37)),
         ("duel-pass", 0.4257f, 0.7421f, "floor beside the player, no cut-down enemy under him", (236, 220, 198)),
