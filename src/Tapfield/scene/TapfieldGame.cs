@@ -2,6 +2,8 @@ using System.Text.Json;
 using Tapfield.Flow;
 using Tapfield.Platform.Core;
 using Tapfield.Platform.Hosts.Session;
+using Tapfield.Platform.Services.Ads;
+using Tapfield.Platform.Services.Ads.House;
 
 namespace Tapfield.Scene;
 
@@ -20,7 +22,16 @@ public sealed class TapfieldGame : IGame
 
     private static bool Shown(Component? screen) => screen is not null && screen.gameObject.activeInHierarchy;
 
-    public bool InLevel(World world) => Shown(LevelFlow.In(world)?.countdown);
+    public FramePart PartOf(World world)
+    {
+        var services = world.Services;
+        if (services.Get<IAdMediation>() is HouseAdMediation { IsShowingFullScreen: true }
+            || services.Get<IAppOpenAdService>() is { IsShowingAd: true })
+            return FramePart.Advert;
+        var hub = LevelFlow.In(world);
+        if (Shown(hub?.countdown)) return FramePart.Level;
+        return Shown(hub?.winScreen) || Shown(hub?.loseScreen) ? FramePart.Card : FramePart.Other;
+    }
 
     public void Describe(World world, Utf8JsonWriter report)
     {

@@ -17,6 +17,13 @@ public sealed class FrameStats
 
     public int Count { get; private set; }
 
+    /// <summary>Managed bytes the game thread allocated over these frames (the host's own work between them included).</summary>
+    public long AllocatedBytes { get; private set; }
+
+    public double AllocatedBytesPerFrame => Count == 0 ? 0 : (double)AllocatedBytes / Count;
+
+    public void AddAllocated(long bytes) => AllocatedBytes += bytes;
+
     public void Add(double ms)
     {
         Count++;

@@ -37,6 +37,8 @@ public sealed class GameSession : ISessionInput, IDisposable
     private Vector2 padPoint;
     private int padLean;
     private Vector2? startPress;
+    private FrameStats? lastPlayed;
+    private long allocatedMark;
 
     /// <param name="stop">Asks the run to end at its next frame (a signal); the hosts look at it every frame.</param>
     /// <exception cref="FormatException">The input script does not parse; nothing has been created.</exception>
@@ -135,6 +137,12 @@ public sealed class GameSession : ISessionInput, IDisposable
 
     /// <summary>The frames that ended with a level in play, apart from loading and menu screens.</summary>
     public FrameStats LevelStats { get; } = new();
+
+    /// <summary>The frames that ended on a result card with no level in play and no advert over it.</summary>
+    public FrameStats CardStats { get; } = new();
+
+    /// <summary>The frames that ended with a full-screen advert showing.</summary>
+    public FrameStats AdvertStats { get; } = new();
     public FingerKeys Keys { get; } = new();
     public ReplayClock Clock { get; }
     public ScriptRecorder? Recorder => recorder;
@@ -160,6 +168,12 @@ public sealed class GameSession : ISessionInput, IDisposable
     /// </summary>
     public bool Step()
     {
+        // A played frame's allocations run from its start to the next one's, so whatever the host
+        // does between frames (polling the window, the sound) counts with the frame it follows.
+        long allocated = GC.GetAllocatedBytesForCurrentThread();
+        lastPlayed?.AddAllocated(allocated - allocatedMark);
+        lastPlayed = null;
+        allocatedMark = allocated;
         int next = Frame + 1;
         script?.Feed(World, Keys, next);
         if (Paused)
@@ -178,7 +192,14 @@ public sealed class GameSession : ISessionInput, IDisposable
         World.Step();
         double ms = frameWatch.Elapsed.TotalMilliseconds;
         Stats.Add(ms);
-        if (game.InLevel(World)) LevelStats.Add(ms);
+        lastPlayed = game.PartOf(World) switch
+        {
+            FramePart.Level => LevelStats,
+            FramePart.Card => CardStats,
+            FramePart.Advert => AdvertStats,
+            _ => null,
+        };
+        lastPlayed?.Add(ms);
         recorder?.Step(Frame, Clock.Last);
         Prefs.Tick(World.Time.deltaTime);
         return true;
@@ -321,6 +342,11 @@ public sealed class GameSession : ISessionInput, IDisposable
             w.WriteNumber("firstFrameMs", Math.Round(Stats.FirstFrameMs ?? 0, 1));
             WriteFrameTimes(w, "frameMs", Stats, withCount: false);
             WriteFrameTimes(w, "levelFrameMs", LevelStats, withCount: true);
+            WriteFrameTimes(w, "cardFrameMs", CardStats, withCount: true);
+            WriteFrameTimes(w, "advertFrameMs", AdvertStats, withCount: true);
+            w.WriteNumber("levelAllocatedBytesPerFrame", Math.Round(LevelStats.AllocatedBytesPerFrame, 1));
+            w.WriteNumber("cardAllocatedBytesPerFrame", Math.Round(CardStats.AllocatedBytesPerFrame, 1));
+            w.WriteNumber("advertAllocatedBytesPerFrame", Math.Round(AdvertStats.AllocatedBytesPerFrame, 1));
             w.WriteNumber("peakWorkingSetMb", Math.Round(FrameStats.PeakWorkingSetMb, 1));
             w.WriteEndObject();
             return true;

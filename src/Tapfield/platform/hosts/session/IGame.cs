@@ -10,8 +10,8 @@ public interface IGame
     /// <summary>The game's own fields of the run report (saved level, screens, ...).</summary>
     void Describe(World world, System.Text.Json.Utf8JsonWriter report);
 
-    /// <summary>A level is being played (not loading, a menu or a result screen): the report times these frames apart.</summary>
-    bool InLevel(World world);
+    /// <summary>What the frame shows, for the report's per-part frame times and allocations.</summary>
+    FramePart PartOf(World world);
 
     /// <summary>The control a gamepad's Start button taps (the start screen's).</summary>
     string StartControl { get; }

@@ -1,0 +1,97 @@
+#!/usr/bin/env bash
+# Frame times in the window, the game against a bare Raylib-cs window of the same size
+# (bench/startup/BareWindow, one cube), run in turn so both see the same machine. Each game run
+# starts a level from a data folder with it saved, closes the start-up advert, wins the level, stays
+# on the win card, presses on and closes the advert that follows. Every frame is given a `dt` line,
+# so game time, and with it what is drawn, is the same however fast the frames go. Uncapped.
+# Prints each run, then per level the medians over the runs of the game's and the bare window's
+# p50/p95, the result card's and the adverts' frames (pooled over the levels), as a Markdown table.
+# Run under a display of the size to measure, e.g.
+#   xvfb-run -a -s "-screen 0 1200x2000x24" bench/window/frames.sh      # a 1012x1800 window
+# Options: RUNS per level (default 3), LEVELS (default "0 1 2 3 4 5"), GAME_DLL (another build).
+set -euo pipefail
+cd "$(dirname "$0")/../.."
+dotnet build -c Release src/Tapfield -v q -nologo >/dev/null
+dotnet build -c Release bench/startup/BareWindow -v q -nologo >/dev/null
+work=$(mktemp -d)
+trap 'rm -rf "$work"' EXIT
+
+python3 - "$work" <<'PY'
+import json, os, statistics, subprocess, sys
+
+work = sys.argv[1]
+runs = int(os.environ.get("RUNS", "3"))
+levels = [int(x) for x in os.environ.get("LEVELS", "0 1 2 3 4 5").split()]
+game = ["dotnet", os.environ.get("GAME_DLL", "src/Tapfield/bin/Release/net10.0/Tapfield.dll")]
+bare = ["dotnet", "bench/startup/BareWindow/bin/Release/net10.0/BareWindow.dll"]
+names = ["race", "candy", "tug of war", "marbles", "glass bridge", "duel"]
+
+# Winning input, frames counted from the start screen's tap (frame 1).
+tug = "".join(f"{f} click @Meter\n" for f in range(11, 701, 6))
+glass = "".join(f"{21 + 90 * i} click btn{s}\n" for i, s in enumerate(["Right", "Left", "Left", "Right", "Left", "Right"]))
+wins = [
+    "6 down 540 1300\n181 up 540 1300\n411 down 540 1300\n601 up 540 1300\n831 down 540 1300\n1021 up 540 1300\n",
+    "6 down @Candy\n701 up 540 960\n",
+    tug,
+    "11 down 540 1300\n161 up 540 1300\n371 down 540 1300\n372 up 540 1300\n581 down 540 1300\n582 up 540 1300\n"
+    "791 down 540 1300\n792 up 540 1300\n1001 down 540 1300\n1002 up 540 1300\n",
+    glass,
+    "11 down 540 500\n1001 up 540 500\n",
+]
+TAP, NEXT, CLOSE, FRAMES = 420, 420 + 1700, 420 + 2000, 420 + 2200
+
+def script(level):
+    lines = [(f, "dt 0.0166667") for f in range(1, FRAMES + 1)]
+    lines += [(380, "click btnCloseAd"), (TAP, "click btnTap"), (NEXT, "click btnNextLevel"), (CLOSE, "click btnCloseAd")]
+    for line in wins[level].splitlines():
+        f, rest = line.split(" ", 1)
+        lines.append((int(f) + TAP - 1, rest))
+    lines.sort(key=lambda x: x[0])
+    return "".join(f"{f} {e}\n" for f, e in lines)
+
+def run_game(level, n):
+    d = os.path.join(work, f"l{level}-{n}")
+    os.makedirs(d)
+    with open(os.path.join(d, "prefs.json"), "w") as f:
+        f.write(json.dumps({"LEVEL_KEY_INDEX": level}))
+    with open(os.path.join(d, "play.txt"), "w") as f:
+        f.write(script(level))
+    subprocess.run(game + ["--data-dir", d, "--seed", "1", "--fps", "0", "--frames", str(FRAMES),
+                           "--input", os.path.join(d, "play.txt"), "--report", os.path.join(d, "r.json")],
+                   stdout=subprocess.DEVNULL, stderr=subprocess.DEVNULL, check=True)
+    return json.load(open(os.path.join(d, "r.json")))
+
+def run_bare():
+    out = subprocess.run(bare + ["--frames", "1500", "--times"], capture_output=True, text=True, check=True).stdout.split()
+    return out[0], float(out[2]), float(out[4])
+
+med = statistics.median
+rows, cards, adverts, bares = [], [], [], []
+for level in levels:
+    g, b = [], []
+    for n in range(runs):
+        r = run_game(level, n)
+        size, b50, b95 = run_bare()
+        l, c, a = r["levelFrameMs"], r["cardFrameMs"], r["advertFrameMs"]
+        g.append((l["p50"], l["p95"]))
+        b.append((b50, b95))
+        bares.append((b50, b95))
+        if c["frames"]: cards.append((c["p50"], c["p95"]))
+        if a["frames"]: adverts.append((a["p50"], a["p95"]))
+        print(f"{names[level]} run {n + 1}: level {l['frames']} frames p50 {l['p50']} p95 {l['p95']}"
+              f" | card {c['frames']} p95 {c['p95']} | advert {a['frames']} p95 {a['p95']}"
+              f" | allocated/frame level {r['levelAllocatedBytesPerFrame']} card {r['cardAllocatedBytesPerFrame']}"
+              f" advert {r['advertAllocatedBytesPerFrame']} | peak {r['peakWorkingSetMb']} MB"
+              f" || bare {size} p50 {b50} p95 {b95}", flush=True)
+    rows.append((names[level], med(x for x, _ in g), med(y for _, y in g), med(x for x, _ in b), med(y for _, y in b)))
+bare50, bare95 = med(x for x, _ in bares), med(y for _, y in bares)
+for name, pooled in (("result card", cards), ("adverts", adverts)):
+    if pooled: rows.append((name, med(x for x, _ in pooled), med(y for _, y in pooled), bare50, bare95))
+
+load = open("/proc/loadavg").read().split()[:3]
+print(f"\nwindow {size}, medians of {runs} runs a level, load average {' '.join(load)}\n")
+print("| frames of | game p50 | game p95 | bare p50 | bare p95 | p95 game / bare |")
+print("| --- | --- | --- | --- | --- | --- |")
+for name, g50, g95, b50, b95 in rows:
+    print(f"| {name} | {g50:.2f} ms | {g95:.2f} ms | {b50:.2f} ms | {b95:.2f} ms | x{g95 / b95:.2f} |")
+PY
