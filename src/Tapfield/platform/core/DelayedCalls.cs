@@ -8,9 +8,9 @@ public sealed class DelayedCalls
 {
     private sealed class Entry
     {
-        public required Component Owner;
-        public required string Name;
-        public required Action Call;
+        public Component Owner = null!;
+        public string Name = "";
+        public Action<Component> Call = null!;
         public double Due;
         public double Period;
         public long Seq;
@@ -21,6 +21,8 @@ public sealed class DelayedCalls
 
     private readonly World world;
     private readonly List<Entry> entries = [];
+    // Entries that ran or were cancelled, kept for the next call: a frame that schedules one allocates nothing.
+    private readonly Stack<Entry> spare = new();
     private long seq;
 
     internal DelayedCalls(World world) => this.world = world;
@@ -40,22 +42,51 @@ public sealed class DelayedCalls
             world.Log.LogError($"Repeating call '{methodName}' on '{owner.gameObject.Path}' needs a period above zero.");
             return;
         }
-        entries.Add(new Entry
-        {
-            Owner = owner,
-            Name = methodName,
-            Call = () => method(owner),
-            Due = world.Time.timeAsDouble + Math.Max(0, delay),
-            Period = period,
-            Seq = seq++,
-        });
+        var entry = spare.Count > 0 ? spare.Pop() : new Entry();
+        entry.Owner = owner;
+        entry.Name = methodName;
+        entry.Call = method;
+        entry.Due = world.Time.timeAsDouble + Math.Max(0, delay);
+        entry.Period = period;
+        entry.Seq = seq++;
+        entries.Add(entry);
     }
 
-    internal void Cancel(Component owner, string? methodName) =>
-        entries.RemoveAll(e => e.Owner == (object)owner && (methodName is null || e.Name == methodName));
+    internal void Cancel(Component owner, string? methodName)
+    {
+        for (int i = entries.Count - 1; i >= 0; i--)
+            if (Matches(entries[i], owner, methodName)) RemoveAt(i);
+    }
 
-    internal bool IsPending(Component owner, string? methodName) =>
-        entries.Exists(e => ReferenceEquals(e.Owner, owner) && (methodName is null || e.Name == methodName));
+    internal bool IsPending(Component owner, string? methodName)
+    {
+        foreach (var e in entries)
+            if (Matches(e, owner, methodName)) return true;
+        return false;
+    }
+
+    private static bool Matches(Entry e, Component owner, string? methodName) =>
+        ReferenceEquals(e.Owner, owner) && (methodName is null || e.Name == methodName);
+
+    private void RemoveAt(int i)
+    {
+        var e = entries[i];
+        entries.RemoveAt(i);
+        Release(e);
+    }
+
+    private void Remove(Entry e)
+    {
+        int i = entries.IndexOf(e);
+        if (i >= 0) RemoveAt(i);
+    }
+
+    private void Release(Entry e)
+    {
+        e.Owner = null!;
+        e.Call = null!;
+        spare.Push(e);
+    }
 
     /// <summary>Game time until the owner's next pending call of that name runs; null when none is pending.</summary>
     internal double? SecondsUntil(Component owner, string methodName)
@@ -79,17 +110,29 @@ public sealed class DelayedCalls
                     next = e;
             if (next is null) return;
 
-            if (next.Period > 0)
+            var owner = next.Owner;
+            var call = next.Call;
+            string name = next.Name;
+            bool repeats = next.Period > 0;
+            if (repeats)
             {
                 next.Due += next.Period;
                 next.Seq = seq++;
             }
-            else entries.Remove(next);
+            else Remove(next);
 
-            if (next.Owner.destroyed) { entries.Remove(next); continue; }
-            world.Guard(next.Owner, Moment.DelayedCall, next.Call, next.Name);
+            if (owner.destroyed)
+            {
+                if (repeats) Remove(next);
+                continue;
+            }
+            world.Guard(owner, Moment.DelayedCall, call, name);
         }
     }
 
-    internal void DropDestroyed() => entries.RemoveAll(static e => e.Owner.destroyed);
+    internal void DropDestroyed()
+    {
+        for (int i = entries.Count - 1; i >= 0; i--)
+            if (entries[i].Owner.destroyed) RemoveAt(i);
+    }
 }

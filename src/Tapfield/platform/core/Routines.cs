@@ -69,8 +69,7 @@ public sealed class Routines
     /// <summary>Runs one step; false when the routine has finished or failed.</summary>
     private bool Step(RoutineHandle h)
     {
-        bool more = false;
-        world.Guard(h.Owner, Moment.Routine, () => more = h.Body.MoveNext(), null);
+        bool more = world.GuardStep(h.Owner, h.Body);
         if (!more || !h.IsRunning) return false;
         h.resumeAfterFrame = world.Time.frameCount;
         h.resumeAt = h.Body.Current is Wait w ? world.Time.timeAsDouble + w.Duration : 0;

@@ -71,9 +71,10 @@ public sealed class SceneObject : EngineObject
             var own = GetComponent<T>();
             if (own is not null) return own;
         }
-        foreach (var child in transform.Children)
+        var kids = transform.Children;
+        for (int i = 0; i < kids.Count; i++)
         {
-            var found = child.gameObject.GetComponentInChildren<T>(includeInactive);
+            var found = kids[i].gameObject.GetComponentInChildren<T>(includeInactive);
             if (found is not null) return found;
         }
         return null;
@@ -91,17 +92,19 @@ public sealed class SceneObject : EngineObject
         if (!includeInactive && !activeInHierarchyFlag) return;
         foreach (var c in components)
             if (c is T t && !c.destroyed) into.Add(t);
-        foreach (var child in transform.Children)
-            child.gameObject.CollectComponents(into, includeInactive);
+        var kids = transform.Children;
+        for (int i = 0; i < kids.Count; i++) kids[i].gameObject.CollectComponents(into, includeInactive);
     }
 
     /// <summary>Depth-first search of this object and its descendants by name.</summary>
     public SceneObject? FindDescendant(string objectName)
     {
         if (name == objectName) return this;
-        foreach (var child in transform.Children)
+        // Indexed: a foreach over the read-only list would box an enumerator at every object.
+        var kids = transform.Children;
+        for (int i = 0; i < kids.Count; i++)
         {
-            var found = child.gameObject.FindDescendant(objectName);
+            var found = kids[i].gameObject.FindDescendant(objectName);
             if (found is not null) return found;
         }
         return null;

@@ -7,5 +7,10 @@ public sealed class Wait
 
     public float Duration { get; }
 
-    public static Wait Seconds(float seconds) => new(seconds);
+    // A routine that waits every second would otherwise allocate every second; the waits are immutable
+    // and a game uses a handful of lengths.
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<float, Wait> Known = new();
+
+    public static Wait Seconds(float seconds) =>
+        Known.Count < 256 ? Known.GetOrAdd(seconds, static s => new Wait(s)) : new Wait(seconds);
 }

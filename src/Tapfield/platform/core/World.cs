@@ -405,6 +405,34 @@ public sealed partial class World : IDisposable
         catch (Exception e) { Report(c, moment, detail, e); }
     }
 
+    /// <summary>Hands a pointer event to a component, as the other guards do, without a closure an event.</summary>
+    internal void GuardPointer(Component c, Moment moment, PointerEventData data)
+    {
+        EnterCallback();
+        try { c.RunPointer(moment, data); }
+        catch (Exception e) { Report(c, moment, null, e); }
+    }
+
+    /// <summary>Runs a named method of a component, as the other guards do.</summary>
+    internal void Guard(Component c, Moment moment, Action<Component> call, string? detail)
+    {
+        EnterCallback();
+        try { call(c); }
+        catch (Exception e) { Report(c, moment, detail, e); }
+    }
+
+    /// <summary>Steps a routine of a component, as <see cref="Guard(Component, Moment, Action, string?)"/> would, without a closure a step.</summary>
+    internal bool GuardStep(Component c, System.Collections.IEnumerator body)
+    {
+        EnterCallback();
+        try { return body.MoveNext(); }
+        catch (Exception e)
+        {
+            Report(c, Moment.Routine, null, e);
+            return false;
+        }
+    }
+
     internal void GuardCallback(Action call)
     {
         EnterCallback();
@@ -439,9 +467,11 @@ public sealed partial class World : IDisposable
     {
         if (!obj.activeInHierarchy || obj.destroyed) return null;
         if (obj.name == name) return obj;
-        foreach (var c in obj.transform.Children)
+        // Indexed: a foreach over the read-only list would box an enumerator at every object.
+        var kids = obj.transform.Children;
+        for (int i = 0; i < kids.Count; i++)
         {
-            var hit = FindActive(c.gameObject, name);
+            var hit = FindActive(kids[i].gameObject, name);
             if (hit is not null) return hit;
         }
         return null;

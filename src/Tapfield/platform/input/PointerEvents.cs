@@ -74,8 +74,11 @@ public sealed class PointerEvents
     private static SceneObject? HandlerOf(SceneObject? hit)
     {
         for (var o = hit; o is not null; o = o.Parent)
-            foreach (var c in o.Components)
-                if (c.isActiveAndEnabled && ComponentCatalog.Of(c).Has(MomentSet.Pointer)) return o;
+        {
+            var list = o.Components;
+            for (int i = 0; i < list.Count; i++)
+                if (list[i].isActiveAndEnabled && ComponentCatalog.Of(list[i]).Has(MomentSet.Pointer)) return o;
+        }
         return null;
     }
 
@@ -86,7 +89,7 @@ public sealed class PointerEvents
         {
             var c = list[i];
             if (!c.isActiveAndEnabled || !ComponentCatalog.Of(c).Has(MomentSet.Pointer)) continue;
-            world.Guard(c, moment, () => c.RunPointer(moment, data), null);
+            world.GuardPointer(c, moment, data);
         }
     }
 }

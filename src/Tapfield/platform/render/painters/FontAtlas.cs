@@ -11,4 +11,5 @@ internal sealed unsafe class FontAtlas
     public Rectangle* Recs;
     public int Count;
     public Image Image;
+    public bool Outlined;
 }

@@ -9,13 +9,17 @@ internal static unsafe class FontLoader
 {
     public const int AtlasSize = 96;
 
-    // raylib's own gap between glyphs in a loaded font's atlas.
+    // raylib's own margin drawn around each glyph of a loaded font.
     private const int GlyphPadding = 4;
 
-    /// <summary>The loaded font, or raylib's default font (which must not be unloaded) when <paramref name="owned"/> is false.</summary>
-    public static Font Load(DebugLog log, out bool owned)
+    /// <summary>
+    /// The loaded font, or raylib's default font (which must not be unloaded) when <paramref name="owned"/> is false;
+    /// <paramref name="outlined"/> says whether its atlas carries the outlines (<see cref="OutlineAtlas"/>).
+    /// </summary>
+    public static Font Load(DebugLog log, out bool owned, out bool outlined)
     {
         owned = false;
+        outlined = false;
         var atlas = Rasterise();
         if (atlas.Path is null)
         {
@@ -28,6 +32,7 @@ internal static unsafe class FontLoader
             return Raylib.GetFontDefault();
         }
 
+        outlined = atlas.Outlined;
         var font = new Font
         {
             BaseSize = AtlasSize,
@@ -63,8 +68,9 @@ internal static unsafe class FontLoader
         if (result.Glyphs == null) return result;
         result.Count = codepoints.Length;
         Rectangle* recs = null;
-        result.Image = Raylib.GenImageFontAtlas(result.Glyphs, &recs, result.Count, AtlasSize, GlyphPadding, 0);
+        result.Image = Raylib.GenImageFontAtlas(result.Glyphs, &recs, result.Count, AtlasSize, OutlineAtlas.Padding, 0);
         result.Recs = recs;
+        result.Outlined = OutlineAtlas.Bake(result.Image, recs, result.Count);
         // Mipmaps keep the large atlas clean when text is drawn at a fraction of its size. Made here
         // rather than by the driver: a software one takes a tenth of a second over it on the main thread.
         Raylib.ImageMipmaps(ref result.Image);

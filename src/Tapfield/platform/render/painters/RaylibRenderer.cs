@@ -109,25 +109,31 @@ public sealed class RaylibRenderer : IDisposable
     private void BeginDirect(Color background)
     {
         int screenH = Raylib.GetScreenHeight();
-        // One whole clear is far cheaper than a clipped one, so the bars get theirs only when there are bars.
-        if (!FillsWindow)
-        {
-            Raylib.ClearBackground(Color.Black);
-            Rlgl.EnableScissorTest();
-            Rlgl.Scissor(viewX, screenH - viewY - viewH, viewW, viewH);
-        }
+        // A whole clear costs the driver next to nothing, a clipped one a pass over every pixel it
+        // keeps: the window is cleared to the picture's background and the bars painted over it after.
         Raylib.ClearBackground(background);
-        Rlgl.DisableScissorTest();
         Rlgl.Viewport(viewX, screenH - viewY - viewH, viewW, viewH);
         SetCanvasProjection(viewW, viewH);
         sprites.Origin = new Vector2(viewX, viewY);
     }
 
-    private static void EndDirect()
+    private void EndDirect()
     {
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         Rlgl.Viewport(0, 0, w, h);
         SetCanvasProjection(w, h);
+        DrawBars(w, h);
+    }
+
+    // Nothing of the picture reaches outside its viewport, so painting the bars last covers only them.
+    private void DrawBars(int w, int h)
+    {
+        if (FillsWindow) return;
+        if (viewY > 0) Raylib.DrawRectangle(0, 0, w, viewY, Color.Black);
+        if (viewY + viewH < h) Raylib.DrawRectangle(0, viewY + viewH, w, h - viewY - viewH, Color.Black);
+        if (viewX > 0) Raylib.DrawRectangle(0, viewY, viewX, viewH, Color.Black);
+        if (viewX + viewW < w) Raylib.DrawRectangle(viewX + viewW, viewY, w - viewX - viewW, viewH, Color.Black);
+        Rlgl.DrawRenderBatchActive();
     }
 
     private static void SetCanvasProjection(int width, int height)

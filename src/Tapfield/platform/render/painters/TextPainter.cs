@@ -20,12 +20,23 @@ internal sealed unsafe class TextPainter : IDisposable
 
     private readonly Font font;
     private readonly bool ownsFont;
+    // The same atlas drawn through its outline channel, with quads wide enough to hold the outline.
+    private readonly Font outlineFont;
+    private readonly Shader outlineShader;
+    private readonly bool bakedOutline;
     private readonly float spacingPerPixel;
     private byte[] utf8 = new byte[256];
 
     public TextPainter(DebugLog log)
     {
-        font = FontLoader.Load(log, out ownsFont);
+        font = FontLoader.Load(log, out ownsFont, out bool outlined);
+        if (outlined)
+        {
+            outlineShader = Raylib.LoadShaderFromMemory(OutlineAtlas.VertexShader, OutlineAtlas.FragmentShader);
+            bakedOutline = Raylib.IsShaderValid(outlineShader) && outlineShader.Id != Rlgl.GetShaderIdDefault();
+            outlineFont = font;
+            outlineFont.GlyphPadding = OutlineAtlas.Reach;
+        }
         // The built-in bitmap font packs its glyphs tight and needs raylib's usual gap.
         spacingPerPixel = ownsFont ? 0f : 0.1f;
     }
@@ -98,8 +109,17 @@ internal sealed unsafe class TextPainter : IDisposable
 
     private void DrawOutline(sbyte* s, Vector2 at, float size, float spacing, byte alpha)
     {
-        float w = MathF.Max(1f, size * 0.06f);
+        float w = MathF.Max(1f, size * OutlineAtlas.Width);
         var dark = new Color((byte)20, (byte)20, (byte)28, alpha);
+        // Drawn in one go from the atlas, the outline is one layer even when see-through. Text so
+        // small that its outline would be under a pixel keeps the copies, which hold it at one.
+        if (bakedOutline && size * OutlineAtlas.Width >= 1f)
+        {
+            Raylib.BeginShaderMode(outlineShader);
+            Raylib.DrawTextEx(outlineFont, s, at, size, spacing, dark);
+            Raylib.EndShaderMode();
+            return;
+        }
         if (alpha == 255)
         {
             OutlineCopies(s, at, size, spacing, w, dark);
@@ -130,6 +150,7 @@ internal sealed unsafe class TextPainter : IDisposable
 
     public void Dispose()
     {
+        if (bakedOutline) Raylib.UnloadShader(outlineShader);
         if (ownsFont) Raylib.UnloadFont(font);
     }
 }
