@@ -35,6 +35,7 @@ internal static class LevelKit
         if (size is { } s) p.size = s;
         p.speed = speed;
         p.lifetime = lifetime;
+        p.Prepare();
         obj.SetActive(false);
         return obj;
     }

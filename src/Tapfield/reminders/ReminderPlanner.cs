@@ -114,6 +114,8 @@ public sealed class ReminderPlanner : Component
         int varR = Range(1, 3);
         var store = Store;
         SettleKeys(store, ApplicationIdentifier, Clock.Culture);
+        // The cancel-all and every reminder after it reach the reminders file as one write.
+        using var batch = Notifications.Batch();
         try
         {
             if (!store.HasKey(FirstLaunchKey))

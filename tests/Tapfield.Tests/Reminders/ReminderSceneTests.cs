@@ -69,6 +69,29 @@ public class ReminderSceneTests
         Assert.Equal(Enumerable.Range(0, 15), tail.Select(due => (due.Date - tail[0].Date).Days));
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(9)]
+    public void A_start_writes_the_reminders_it_plans_in_one_go(int laterDays)
+    {
+        using var dir = new TempDir();
+        if (laterDays > 0)
+        {
+            // The first launch's planning, so this start is a later launch that plans again.
+            using var first = new TestGame(dataDir: dir.Path, services: w => w.Services.Set<ILocalClock>(new FixedLocalClock(Morning)));
+            first.Step(2);
+        }
+        using var game = new TestGame(dataDir: dir.Path,
+            services: w => w.Services.Set<ILocalClock>(new FixedLocalClock(Morning.AddDays(laterDays))));
+        game.Step(2);
+
+        var service = Assert.IsType<LocalNotificationService>(game.World.Services.Get<ILocalNotificationService>());
+        Assert.NotEmpty(service.Pending);
+        Assert.Equal(1, service.FileWrites);
+        Assert.Equal(service.Pending.Count, new LocalNotificationService(dir.Path).Pending.Count);
+    }
+
     [Fact]
     public void Registering_keeps_a_service_already_there_and_otherwise_brings_the_file_service_and_its_toast()
     {

@@ -189,6 +189,7 @@ public static class DuelTemplate
         burst.color2 = Color.FromHex(0x8C1022);
         burst.lifetime = 0.9f;
         burst.speed = 3.5f;
+        burst.Prepare();
         effect.SetActive(false);
 
         var ai = enemy.AddComponent<DuelEnemy>();

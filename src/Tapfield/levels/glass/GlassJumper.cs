@@ -164,8 +164,14 @@ public sealed class GlassJumper : Component
     private void SetPose(string name, bool value)
     {
         anim!.SetBool(name, value);
-        anim.SetBool("is" + char.ToUpperInvariant(name[0]) + name[1..], value);
+        anim.SetBool(FlagOf(name), value);
     }
+
+    // "jump" also sets "isJump"; the names are worked out once, not on every jump.
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, string> Flags = new();
+
+    private static string FlagOf(string name) =>
+        Flags.GetOrAdd(name, static n => "is" + char.ToUpperInvariant(n[0]) + n[1..]);
 
     private static bool Approximately(float a, float b) =>
         MathF.Abs(b - a) < MathF.Max(1e-6f * MathF.Max(MathF.Abs(a), MathF.Abs(b)), float.Epsilon * 8f);

@@ -74,6 +74,7 @@ public static class RaceTemplate
 
         var spawner = world.CreateObject("SpawnTien", root).AddComponent<CoinSpawner>();
         spawner.effectDie = CoinBurst;
+        spawner.prepared = ShotRunners;
 
         var cam = world.CreateObject("Camera", root);
         cam.transform.position = player.transform.position + new Vector3(0, 8f, -9f);
@@ -146,6 +147,9 @@ public static class RaceTemplate
         AddBody(player);
         return player;
     }
+
+    // The runners the watcher can shoot (RaceRunner's shot set).
+    private const int ShotRunners = 8;
 
     private static RaceRunner[] BuildRunners(World world, SceneObject root)
     {
@@ -268,6 +272,7 @@ public static class RaceTemplate
         burst.shape = ShapeKind.Box;
         burst.color = Color.FromHex(0xFFD23F);
         burst.color2 = Color.FromHex(0xF5A623);
+        burst.Prepare();
         for (int i = 0; i < 5; i++)
         {
             var coin = Shape(world, coins, $"Coin{i}", ShapeKind.Cylinder, new Vector3(0.34f, 0.06f, 0.34f), Color.FromHex(0xFFC83D));

@@ -54,6 +54,7 @@ public static class TugTemplate
         confetti.color = Color.FromHex(0xFFD23F);
         confetti.color2 = Color.FromHex(0xF0427A);
         confetti.size = 0.14f;
+        confetti.Prepare();
         pointA.SetActive(false);
 
         var (canvas, meter, slider) = BuildCanvas(world, root);

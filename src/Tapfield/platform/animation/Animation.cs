@@ -22,8 +22,16 @@ public sealed class Animation : Component
         defaultClip ??= clip.name;
     }
 
-    public AnimationState this[string name] =>
-        states.Find(s => s.name == name) ?? throw new KeyNotFoundException($"No clip named '{name}' on '{gameObject.Path}'.");
+    public AnimationState this[string name]
+    {
+        get
+        {
+            // A loop, not a search with a lambda: levels look their clip up every frame.
+            foreach (var s in states)
+                if (s.name == name) return s;
+            throw new KeyNotFoundException($"No clip named '{name}' on '{gameObject.Path}'.");
+        }
+    }
 
     public bool isPlaying => states.Exists(static s => s.enabled);
 

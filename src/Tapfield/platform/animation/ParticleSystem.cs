@@ -81,6 +81,9 @@ public sealed class ParticleSystem : Component
         for (int i = n; i < renderers.Length; i++) renderers[i].enabled = false;
     }
 
+    /// <summary>Makes the particles of a burst of <see cref="count"/> now, so the first burst in play allocates nothing.</summary>
+    public void Prepare() => EnsurePool(Math.Max(0, count));
+
     /// <summary>Hides every particle and stops looping.</summary>
     public void Stop()
     {

@@ -6,14 +6,17 @@ namespace Tapfield.Platform.Core;
 /// </summary>
 public sealed class DebugLog
 {
-    private readonly List<LogEntry> entries = [];
+    // Full size from the start: a debug line written every frame of a hold must not grow it in play.
+    private readonly List<LogEntry> entries = new(DefaultCapacity);
     private readonly List<Action<LogEntry>> sinks = [];
 
     /// <summary>Seconds for the time stamp; the world points this at its clock.</summary>
     public Func<double> Clock { get; set; } = static () => 0;
 
     /// <summary>How many lines are kept in memory; older ones are dropped so a long session stays small.</summary>
-    public int Capacity { get; set; } = 4096;
+    public int Capacity { get; set; } = DefaultCapacity;
+
+    private const int DefaultCapacity = 4096;
 
     public IReadOnlyList<LogEntry> Entries => entries;
 

@@ -25,7 +25,11 @@ public sealed class DelayedCalls
     private readonly Stack<Entry> spare = new();
     private long seq;
 
-    internal DelayedCalls(World world) => this.world = world;
+    internal DelayedCalls(World world)
+    {
+        this.world = world;
+        for (int i = 0; i < 32; i++) spare.Push(new Entry());
+    }
 
     public int Count => entries.Count;
 

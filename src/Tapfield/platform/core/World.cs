@@ -12,12 +12,13 @@ public sealed partial class World : IDisposable
 {
     private readonly IFrameClock clock;
     private readonly List<SceneObject> roots = [];
-    private readonly List<Component> updaters = [];
-    private readonly List<Component> lateUpdaters = [];
-    private readonly List<Component> fixedUpdaters = [];
+    // Room for a level's worth from the start, so nothing that appears in play grows a list.
+    private readonly List<Component> updaters = new(2048);
+    private readonly List<Component> lateUpdaters = new(1024);
+    private readonly List<Component> fixedUpdaters = new(256);
     private readonly List<Component> appListeners = [];
-    private readonly List<Component> pendingStarts = [];
-    private readonly List<EngineObject> destroyQueue = [];
+    private readonly List<Component> pendingStarts = new(512);
+    private readonly List<EngineObject> destroyQueue = new(512);
     private readonly List<SceneObject> builtObjects = [];
     private readonly List<Transform> propagation = [];
     private readonly Dictionary<string, GameRandom> streams = [];

@@ -6,7 +6,8 @@ namespace Tapfield.Platform.Render;
 public sealed class RenderRegistry
 {
     public List<Camera> Cameras { get; } = [];
-    public List<ShapeRenderer> Shapes { get; } = [];
+    // Sized for the busiest level with its particles, so no shape shown in play grows the list.
+    public List<ShapeRenderer> Shapes { get; } = new(4096);
     public List<Label3D> Labels { get; } = [];
 
     public static RenderRegistry Of(World world)

@@ -176,6 +176,15 @@ public sealed class WindowHost : IDisposable
         Raylib.SetWindowPosition((int)origin.X + (mw - w) / 2, (int)origin.Y + Math.Max(0, (mh - h) / 2));
     }
 
+    // Every frame: a new placement only when the window moved or was resized, so a frame allocates nothing.
+    private void KeepPlacement()
+    {
+        var p = Raylib.GetWindowPosition();
+        int x = (int)p.X, y = (int)p.Y, w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        if (windowed is { } k && k.X == x && k.Y == y && k.Width == w && k.Height == h) return;
+        windowed = new WindowPlacement(x, y, w, h);
+    }
+
     private static WindowPlacement Placement()
     {
         var p = Raylib.GetWindowPosition();
@@ -207,7 +216,7 @@ public sealed class WindowHost : IDisposable
             if (session.Frame == 1) StartupJitProfile.Save();
             audio.Update();
             NativeChatter.DrainTo(session.Log);
-            if (!IsFullscreen && !minimised) windowed = Placement();
+            if (!IsFullscreen && !minimised) KeepPlacement();
         }
         // Closed by the player: the last frame is the one on screen, so draw it once more to save it.
         if (frames is null && session.Options.ScreenshotFile is { } shot)

@@ -17,4 +17,17 @@ public interface ILocalNotificationService
 
     /// <summary>When the last pending reminder is due (UTC), or null when none is, or the service cannot say.</summary>
     DateTime? LatestDueUtc => null;
+
+    /// <summary>
+    /// Holds what the calls until the returned scope ends change, and keeps it in one go at the end
+    /// (a start's planning is dozens of calls). A service that keeps nothing needs no batch.
+    /// </summary>
+    IDisposable Batch() => NoBatch.Instance;
+
+    private sealed class NoBatch : IDisposable
+    {
+        public static readonly NoBatch Instance = new();
+
+        public void Dispose() { }
+    }
 }

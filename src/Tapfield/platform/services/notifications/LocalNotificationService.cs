@@ -43,6 +43,10 @@ public sealed class LocalNotificationService : ILocalNotificationService
     private readonly string tempPath;
     private bool writeFailed;
     private bool held;
+    // What the file holds as far as this service knows, so a write that would change nothing is skipped.
+    private byte[]? written;
+    private int batchDepth;
+    private bool batchChanged;
 
     /// <param name="saveFailures">Where a failed save is said, shared with the run's other files; without it, <paramref name="log"/>.</param>
     public LocalNotificationService(string dataDir, TimeProvider? time = null, Action<LogLevel, string>? log = null,
@@ -60,6 +64,9 @@ public sealed class LocalNotificationService : ILocalNotificationService
 
     public string FilePath { get; }
 
+    /// <summary>How many times this service has replaced its file.</summary>
+    internal int FileWrites { get; private set; }
+
     /// <summary>What is pending, soonest first.</summary>
     public IReadOnlyList<LocalNotificationEntry> Pending =>
         [.. pending.Values.OrderBy(static e => e.DueUtc).ThenBy(static e => e.Identifier)];
@@ -67,6 +74,29 @@ public sealed class LocalNotificationService : ILocalNotificationService
     public DateTime? LatestDueUtc => pending.Count == 0 ? null : pending.Values.Max(static e => e.DueUtc);
 
     private DateTime UtcNow => time.GetUtcNow().UtcDateTime;
+
+    /// <summary>The calls until the scope ends write the file once at its end, and not at all when it would read as it did.</summary>
+    public IDisposable Batch()
+    {
+        batchDepth++;
+        return new BatchScope(this);
+    }
+
+    private sealed class BatchScope(LocalNotificationService owner) : IDisposable
+    {
+        private bool done;
+
+        public void Dispose()
+        {
+            if (done) return;
+            done = true;
+            if (--owner.batchDepth == 0 && owner.batchChanged)
+            {
+                owner.batchChanged = false;
+                owner.Write();
+            }
+        }
+    }
 
     public void Schedule(NotificationRequest request)
     {
@@ -145,7 +175,8 @@ public sealed class LocalNotificationService : ILocalNotificationService
 
         try
         {
-            using var document = JsonDocument.Parse(DataFile.ReadBounded(FilePath, MaxFileBytes));
+            var bytes = DataFile.ReadBounded(FilePath, MaxFileBytes);
+            using var document = JsonDocument.Parse(bytes);
             var list = document.RootElement.ValueKind == JsonValueKind.Object && document.RootElement.TryGetProperty("reminders", out var r)
                 ? r
                 : throw new FormatException("there is no \"reminders\" list");
@@ -164,6 +195,7 @@ public sealed class LocalNotificationService : ILocalNotificationService
                 // On disk as it is in memory, even when this run plans nothing new.
                 Write();
             }
+            else written = bytes;
         }
         catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException or KeyNotFoundException
                                        or OverflowException or ArgumentException or InvalidDataException)
@@ -273,13 +305,23 @@ public sealed class LocalNotificationService : ILocalNotificationService
     private void Write()
     {
         if (held) return;
+        if (batchDepth > 0)
+        {
+            batchChanged = true;
+            return;
+        }
         try
         {
+            var bytes = Serialize();
+            // A replanning that comes out as the file already reads leaves it alone.
+            if (!writeFailed && written is not null && bytes.AsSpan().SequenceEqual(written)) return;
             Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
-            // No flush to disk: a start rewrites the file dozens of times, and a schedule lost to a
-            // power cut only costs reminders, never a half-written file (the rename is atomic).
-            File.WriteAllBytes(tempPath, Serialize());
+            // No flush to disk: a schedule lost to a power cut only costs reminders, never a
+            // half-written file (the rename is atomic).
+            File.WriteAllBytes(tempPath, bytes);
             File.Move(tempPath, FilePath, overwrite: true);
+            written = bytes;
+            FileWrites++;
             if (writeFailed)
             {
                 string again = $"Reminders are saved to '{FilePath}' again.";

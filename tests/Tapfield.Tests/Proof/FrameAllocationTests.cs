@@ -1,0 +1,93 @@
+using System.Globalization;
+using System.Text;
+using Tapfield.Platform.Hosts.Session;
+using Tapfield.Platform.Services.Urls;
+using Tapfield.Scene;
+using Tapfield.Tests.Support;
+
+namespace Tapfield.Tests.Proof;
+
+/// <summary>
+/// Played frames allocate nothing: each level won from a start with the real house adverts (the
+/// start-up advert closed, the level won, the win card, the advert after it), headless.
+/// </summary>
+public sealed class FrameAllocationTests
+{
+    private const int Settle = 3;
+    private const double MeanBytesPerFrame = 8;
+    private const long MostInOneFrame = 4096;
+    private const int CloseStartAdvert = 380, Tap = 420, Next = Tap + 1700, CloseAdvert = Tap + 2000, Frames = Tap + 2200;
+
+    private static string Script(int level)
+    {
+        var s = new StringBuilder();
+        s.Append(CultureInfo.InvariantCulture, $"{CloseStartAdvert} click btnCloseAd\n");
+        s.Append(LevelScripts.Shifted(LevelScripts.Win(level), Tap - 1));
+        s.Append(CultureInfo.InvariantCulture, $"{Next} click btnNextLevel\n{CloseAdvert} click btnCloseAd\n");
+        return s.ToString();
+    }
+
+    /// <summary>Each frame of play's bytes and what it showed, played as the executable would play the script.</summary>
+    private static List<(int Frame, FramePart Part, long Bytes)> Play(int level)
+    {
+        using var dir = new TempDir();
+        File.WriteAllText(dir.File("play.txt"), Script(level));
+        using var game = new TestGame(savedLevel: level, dataDir: dir.Path, scripted: false,
+            options: o => o with { InputFile = dir.File("play.txt") },
+            services: w => w.Services.Set<IUrlOpener>(new FakeUrlOpener()));
+        var parts = new TapfieldGame();
+        var frames = new List<(int, FramePart, long)>(Frames);
+        for (int f = 1; f <= Frames; f++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            game.Step();
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            frames.Add((f, parts.PartOf(game.World), bytes));
+        }
+        return frames;
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    [InlineData(5)]
+    public void A_won_level_its_card_and_the_adverts_allocate_nothing_a_frame(int level)
+    {
+        // The first play loads types and compiles methods. The plays after it are the same frame for
+        // frame: what the game allocates shows in both, a one-off of the runtime's own on a loaded
+        // machine (a method tiering up) in one at most.
+        Play(level);
+        var second = Play(level);
+        var third = Play(level);
+        var frames = second.Zip(third, static (a, b) => (a.Frame, a.Part, Bytes: Math.Min(a.Bytes, b.Bytes))).ToList();
+
+        // What a press or a new screen starts (a jump, a card, an advert's view) is built over a
+        // few frames; every other frame must allocate nothing.
+        var inputs = Script(level).Split('\n', StringSplitOptions.RemoveEmptyEntries)
+            .Select(l => int.Parse(l.Split(' ')[0], CultureInfo.InvariantCulture)).ToList();
+        var started = new HashSet<int>();
+        foreach (int f in inputs)
+            for (int d = 0; d <= Settle; d++) started.Add(f + d);
+        for (int i = 1; i < frames.Count; i++)
+            if (frames[i].Part != frames[i - 1].Part)
+                for (int d = 0; d <= Settle; d++) started.Add(frames[i].Frame + d);
+        var played = frames.Where(f => f.Part != FramePart.Other && !started.Contains(f.Frame)).ToList();
+        Assert.Contains(played, f => f.Part == FramePart.Level);
+        Assert.Contains(played, f => f.Part == FramePart.Card);
+        Assert.Contains(played, f => f.Part == FramePart.Advert);
+        // A per-frame allocation of any size shows as a mean of a word or more; the physics engine's
+        // first contact of a pair is the one allocation left in play, a few hundred bytes now and then.
+        foreach (var part in new[] { FramePart.Level, FramePart.Card, FramePart.Advert })
+        {
+            var these = played.Where(f => f.Part == part).ToList();
+            var allocating = these.Where(f => f.Bytes > 0).ToList();
+            double mean = these.Count == 0 ? 0 : (double)these.Sum(f => f.Bytes) / these.Count;
+            Assert.True(mean < MeanBytesPerFrame && allocating.All(f => f.Bytes <= MostInOneFrame),
+                $"{part}: {mean:F1} B a frame over {these.Count} frames, {allocating.Count} allocating:\n"
+                + string.Join("\n", allocating.Take(40).Select(f => $"frame {f.Frame}: {f.Bytes} B")));
+        }
+    }
+}
