@@ -8,7 +8,8 @@
 # p50/p95, the result card's and the adverts' frames (pooled over the levels), as a Markdown table.
 # Run under a display of the size to measure, e.g.
 #   xvfb-run -a -s "-screen 0 1200x2000x24" bench/window/frames.sh      # a 1012x1800 window
-# Options: RUNS per level (default 3), LEVELS (default "0 1 2 3 4 5"), GAME_DLL (another build).
+# Options: RUNS per level (default 3), LEVELS (default "0 1 2 3 4 5"), GAME_DLL (another build),
+# BEFORE_DLL (an older build, run in turn with the two others and given its own columns).
 set -euo pipefail
 cd "$(dirname "$0")/../.."
 dotnet build -c Release src/Tapfield -v q -nologo >/dev/null
@@ -23,6 +24,7 @@ work = sys.argv[1]
 runs = int(os.environ.get("RUNS", "3"))
 levels = [int(x) for x in os.environ.get("LEVELS", "0 1 2 3 4 5").split()]
 game = ["dotnet", os.environ.get("GAME_DLL", "src/Tapfield/bin/Release/net10.0/Tapfield.dll")]
+before = ["dotnet", os.environ["BEFORE_DLL"]] if os.environ.get("BEFORE_DLL") else None
 bare = ["dotnet", "bench/startup/BareWindow/bin/Release/net10.0/BareWindow.dll"]
 names = ["race", "candy", "tug of war", "marbles", "glass bridge", "duel"]
 
@@ -49,14 +51,14 @@ def script(level):
     lines.sort(key=lambda x: x[0])
     return "".join(f"{f} {e}\n" for f, e in lines)
 
-def run_game(level, n):
-    d = os.path.join(work, f"l{level}-{n}")
+def run_game(level, n, build=None):
+    d = os.path.join(work, f"l{level}-{n}-{'before' if build else 'game'}")
     os.makedirs(d)
     with open(os.path.join(d, "prefs.json"), "w") as f:
         f.write(json.dumps({"LEVEL_KEY_INDEX": level}))
     with open(os.path.join(d, "play.txt"), "w") as f:
         f.write(script(level))
-    subprocess.run(game + ["--data-dir", d, "--seed", "1", "--fps", "0", "--frames", str(FRAMES),
+    subprocess.run((build or game) + ["--data-dir", d, "--seed", "1", "--fps", "0", "--frames", str(FRAMES),
                            "--input", os.path.join(d, "play.txt"), "--report", os.path.join(d, "r.json")],
                    stdout=subprocess.DEVNULL, stderr=subprocess.DEVNULL, check=True)
     return json.load(open(os.path.join(d, "r.json")))
@@ -66,32 +68,41 @@ def run_bare():
     return out[0], float(out[2]), float(out[4])
 
 med = statistics.median
-rows, cards, adverts, bares = [], [], [], []
+kinds = ["before", "game"] if before else ["game"]
+rows, bares = [], []
+pooled = {k: {"result card": [], "adverts": []} for k in kinds}
 for level in levels:
-    g, b = [], []
+    got = {k: [] for k in kinds}
+    b = []
     for n in range(runs):
-        r = run_game(level, n)
+        for k in kinds:
+            r = run_game(level, n, before if k == "before" else None)
+            l, c, a = r["levelFrameMs"], r["cardFrameMs"], r["advertFrameMs"]
+            got[k].append((l["p50"], l["p95"]))
+            if c["frames"]: pooled[k]["result card"].append((c["p50"], c["p95"]))
+            if a["frames"]: pooled[k]["adverts"].append((a["p50"], a["p95"]))
+            print(f"{names[level]} run {n + 1} {k}: level {l['frames']} frames p50 {l['p50']} p95 {l['p95']}"
+                  f" | card {c['frames']} p95 {c['p95']} | advert {a['frames']} p95 {a['p95']}"
+                  f" | allocated/frame level {r.get('levelAllocatedBytesPerFrame')} card {r.get('cardAllocatedBytesPerFrame')}"
+                  f" advert {r.get('advertAllocatedBytesPerFrame')} | peak {r['peakWorkingSetMb']} MB", flush=True)
         size, b50, b95 = run_bare()
-        l, c, a = r["levelFrameMs"], r["cardFrameMs"], r["advertFrameMs"]
-        g.append((l["p50"], l["p95"]))
         b.append((b50, b95))
         bares.append((b50, b95))
-        if c["frames"]: cards.append((c["p50"], c["p95"]))
-        if a["frames"]: adverts.append((a["p50"], a["p95"]))
-        print(f"{names[level]} run {n + 1}: level {l['frames']} frames p50 {l['p50']} p95 {l['p95']}"
-              f" | card {c['frames']} p95 {c['p95']} | advert {a['frames']} p95 {a['p95']}"
-              f" | allocated/frame level {r['levelAllocatedBytesPerFrame']} card {r['cardAllocatedBytesPerFrame']}"
-              f" advert {r['advertAllocatedBytesPerFrame']} | peak {r['peakWorkingSetMb']} MB"
-              f" || bare {size} p50 {b50} p95 {b95}", flush=True)
-    rows.append((names[level], med(x for x, _ in g), med(y for _, y in g), med(x for x, _ in b), med(y for _, y in b)))
-bare50, bare95 = med(x for x, _ in bares), med(y for _, y in bares)
-for name, pooled in (("result card", cards), ("adverts", adverts)):
-    if pooled: rows.append((name, med(x for x, _ in pooled), med(y for _, y in pooled), bare50, bare95))
+        print(f"{names[level]} run {n + 1} bare {size}: p50 {b50} p95 {b95}", flush=True)
+    rows.append((names[level], {k: (med(x for x, _ in got[k]), med(y for _, y in got[k])) for k in kinds},
+                 (med(x for x, _ in b), med(y for _, y in b))))
+bare_all = (med(x for x, _ in bares), med(y for _, y in bares))
+for name in ("result card", "adverts"):
+    if all(pooled[k][name] for k in kinds):
+        rows.append((name, {k: (med(x for x, _ in pooled[k][name]), med(y for _, y in pooled[k][name])) for k in kinds}, bare_all))
 
 load = open("/proc/loadavg").read().split()[:3]
 print(f"\nwindow {size}, medians of {runs} runs a level, load average {' '.join(load)}\n")
-print("| frames of | game p50 | game p95 | bare p50 | bare p95 | p95 game / bare |")
-print("| --- | --- | --- | --- | --- | --- |")
-for name, g50, g95, b50, b95 in rows:
-    print(f"| {name} | {g50:.2f} ms | {g95:.2f} ms | {b50:.2f} ms | {b95:.2f} ms | x{g95 / b95:.2f} |")
+head = "| frames of |" + "".join(f" {k} p50 | {k} p95 |" for k in kinds) + " bare p50 | bare p95 |" + "".join(f" {k} p95 / bare p95 |" for k in kinds)
+print(head)
+print("|" + " --- |" * (head.count("|") - 1))
+for name, g, (b50, b95) in rows:
+    cells = "".join(f" {g[k][0]:.2f} ms | {g[k][1]:.2f} ms |" for k in kinds)
+    ratios = "".join(f" x{g[k][1] / b95:.2f} |" for k in kinds)
+    print(f"| {name} |{cells} {b50:.2f} ms | {b95:.2f} ms |{ratios}")
 PY

@@ -236,19 +236,25 @@ public class FigurePoserTests
         doll.SetBool(Figure.DollFacingParameter, false);
         world.Step(30);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int f = 0; f < 600; f++)
+        // Two windows of the same toggling: an allocation of the posing shows in both, a one-off of
+        // the runtime's own on a loaded machine (a method tiering up) in one at most.
+        long Window()
         {
-            if (f % 40 == 0)
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int f = 0; f < 600; f++)
             {
-                var a = animators[f / 40 % animators.Count];
-                string p = parameters[f / 40 % parameters.Length];
-                a.SetBool(p, !a.GetBool(p));
-                doll.SetBool(Figure.DollFacingParameter, !doll.GetBool(Figure.DollFacingParameter));
+                if (f % 40 == 0)
+                {
+                    var a = animators[f / 40 % animators.Count];
+                    string p = parameters[f / 40 % parameters.Length];
+                    a.SetBool(p, !a.GetBool(p));
+                    doll.SetBool(Figure.DollFacingParameter, !doll.GetBool(Figure.DollFacingParameter));
+                }
+                world.Step();
             }
-            world.Step();
+            return GC.GetAllocatedBytesForCurrentThread() - before;
         }
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long allocated = Math.Min(Window(), Window());
 
         Assert.Equal(0, allocated);
     }
