@@ -1,13 +1,16 @@
 using Tapfield.Platform.Core;
+using Tapfield.Platform.Input;
 
 namespace Tapfield.Flow;
 
 /// <summary>
 /// A stored level piece: copying it runs its builder, which returns one root object. Its rule is the
 /// one line that teaches the level, shown on its start screen and while it is played; the prompt
-/// says where on the start screen the rule and "Tap to start" stand clear of the level's own things.
+/// says where on the start screen the rule and "Tap to start" stand clear of the level's own things;
+/// what it asks of the finger tells the player's assists when they apply.
 /// </summary>
-public sealed record LevelTemplate(string Name, Func<World, SceneObject> Build, string Rule = "", StartPrompt? Prompt = null)
+public sealed record LevelTemplate(string Name, Func<World, SceneObject> Build, string Rule = "", StartPrompt? Prompt = null,
+    FingerUse Finger = FingerUse.Press)
 {
     public override string ToString() => Name;
 }

@@ -5,6 +5,7 @@ using Tapfield.Levels.Glass;
 using Tapfield.Levels.Marbles;
 using Tapfield.Levels.Race;
 using Tapfield.Levels.Tug;
+using Tapfield.Platform.Input;
 
 namespace Tapfield.Scene;
 
@@ -13,13 +14,13 @@ public static class LevelTemplates
 {
     public static LevelTemplate[] All() =>
     [
-        new("race", RaceTemplate.Build, "Hold to run - freeze when she turns!"),
+        new("race", RaceTemplate.Build, "Hold to run - freeze when she turns!", Finger: FingerUse.Hold),
         // The candy fills the middle: its rule goes above it, off the rim.
-        new("candy", CandyTemplate.Build, "Hold on the candy until\nthe whole shape is carved", new StartPrompt(0.22f, 0.87f)),
-        new("tug", TugTemplate.Build, "Tap fast to fill the meter -\nit sinks when you stop"),
+        new("candy", CandyTemplate.Build, "Hold on the candy until\nthe whole shape is carved", new StartPrompt(0.22f, 0.87f), FingerUse.Hold),
+        new("tug", TugTemplate.Build, "Tap fast to fill the meter -\nit sinks when you stop", Finger: FingerUse.Taps),
         // The launch line runs low across the floor: rule and prompt stand on the open floor above it.
-        new("marbles", MarblesTemplate.Build, "Roll exactly ONE of the five marbles\ninto the pink zone", new StartPrompt(0.62f, 0.71f)),
+        new("marbles", MarblesTemplate.Build, "Roll exactly ONE of the five marbles\ninto the pink zone", new StartPrompt(0.62f, 0.71f), FingerUse.Hold),
         new("glass", GlassTemplate.Build, "Pick a side - one panel\nin each row breaks"),
-        new("duel", DuelTemplate.Build, "Hold where you want to walk -\nreach the gate"),
+        new("duel", DuelTemplate.Build, "Hold where you want to walk -\nreach the gate", Finger: FingerUse.Hold),
     ];
 }

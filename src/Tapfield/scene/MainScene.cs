@@ -71,6 +71,7 @@ public static class MainScene
             return s;
         }
         audio.musicSources = Channel("Music");
+        audio.musicSources.bus = SoundBus.Music;
         audio.sound = Channel("Sound");
         audio.sound2 = Channel("Sound2");
         audio.sound3 = Channel("Sound3");

@@ -4,6 +4,8 @@ using Tapfield.Platform.Core;
 using Tapfield.Platform.Hosts.Session;
 using Tapfield.Platform.Services.Ads;
 using Tapfield.Platform.Services.Ads.House;
+using Tapfield.Platform.UI;
+using Finger = Tapfield.Platform.Input.FingerUse;
 
 namespace Tapfield.Scene;
 
@@ -31,6 +33,20 @@ public sealed class TapfieldGame : IGame
         var hub = LevelFlow.In(world);
         if (Shown(hub?.countdown)) return FramePart.Level;
         return Shown(hub?.winScreen) || Shown(hub?.loseScreen) ? FramePart.Card : FramePart.Other;
+    }
+
+    // Only while the level is live: its start screen, its end and the cards after it take plain presses.
+    public Finger FingerUse(World world) =>
+        LevelFlow.In(world) is { isTap: true } hub && Shown(hub.countdown) ? hub.CurrentTemplate()?.Finger ?? Finger.Press : Finger.Press;
+
+    public bool CanPause(World world) => PartOf(world) == FramePart.Level && !world.Input.gameInputBlocked && !EscapeTaken(world);
+
+    // A prompt or overlay that closes on Escape keeps it.
+    private static bool EscapeTaken(World world)
+    {
+        foreach (var c in world.FindAll<CloseOnEscape>())
+            if (c.isActiveAndEnabled) return true;
+        return false;
     }
 
     public void Describe(World world, Utf8JsonWriter report)

@@ -43,6 +43,27 @@ public class MixerTests
         Assert.Equal(0, mixer.Sounding);
     }
 
+    [Fact]
+    public void Each_bus_scales_its_own_voices_at_once_and_a_pause_holds_only_what_sounded_before_it()
+    {
+        var mixer = new Mixer();
+        mixer.Start(Ramp, 1f, loop: true, SoundBus.Music);
+        mixer.Start(Ramp, 1f, loop: true, SoundBus.Effects);
+        var c = Ramp.ToFloats();
+        Assert.Equal(2 * c[0], Pull(mixer, 1, 1)[0], Tolerance);
+
+        mixer.SetBusVolume(SoundBus.Music, 0.25f);
+        Assert.Equal(1.25f * c[1], Pull(mixer, 1, 1)[0], Tolerance);
+
+        // Paused, the two loops hold at their third sample; a sample played on top (a menu's) sounds.
+        mixer.Paused = true;
+        Assert.Equal(0f, Pull(mixer, 1, 1)[0]);
+        mixer.Start(Ramp, 1f, loop: false, SoundBus.Effects);
+        Assert.Equal(c[0], Pull(mixer, 1, 1)[0], Tolerance);
+        mixer.Paused = false;
+        Assert.Equal(1.25f * c[2] + c[1], Pull(mixer, 1, 1)[0], Tolerance);
+    }
+
     [Theory]
     [InlineData(0.5f, 0.5f)]
     [InlineData(0f, 0f)]

@@ -50,4 +50,32 @@ public class SoundSwitchTests
         }
         Assert.Contains("\"muted\": false", File.ReadAllText(Path.Combine(dir.Path, "settings.json")));
     }
+
+    [Fact]
+    public void The_volumes_scale_music_and_effects_apart_at_once_and_come_back_at_the_next_start()
+    {
+        using var dir = new TempDir();
+        using (var g = new TestGame(dataDir: dir.Path))
+        {
+            g.UntilStartScreen();
+            var music = Backend(g).Voices.Single(v => v.IsPlaying && v.Bus == SoundBus.Music);
+            Assert.Equal(0.6f, music.Heard, 4);
+
+            g.Host.Session.Sound.SetVolume(SoundBus.Music, 0.5f);
+            g.Host.Session.Sound.SetVolume(SoundBus.Effects, 0f);
+
+            // The tune already playing follows; the channel itself keeps its own volume, so play is unchanged.
+            Assert.Equal(0.3f, music.Heard, 4);
+            Assert.Equal(0.6f, g.Hub.sounds!.musicSources!.EffectiveVolume, 4);
+            g.Hub.sounds.PlaySoundFX(g.Hub.sounds.win);
+            Assert.Equal(0f, Backend(g).Voices.Last(v => v.IsPlaying && v.Bus == SoundBus.Effects).Heard);
+        }
+        var kept = new Tapfield.Platform.Prefs.SettingsFile(dir.File("settings.json"), (_, _) => { }).Current;
+        Assert.Equal((0.5f, 0f), (kept.MusicVolume, kept.EffectsVolume));
+        using (var g = new TestGame(dataDir: dir.Path))
+        {
+            Assert.Equal(0.5f, Backend(g).BusVolume(SoundBus.Music));
+            Assert.Equal(0f, Backend(g).BusVolume(SoundBus.Effects));
+        }
+    }
 }

@@ -17,6 +17,9 @@ public sealed class AudioSource : Component
 
     public bool loop { get; set; }
 
+    /// <summary>Which of the player's volumes this channel follows.</summary>
+    public SoundBus bus { get; set; }
+
     /// <summary>Start the main clip when the object wakes (scene music).</summary>
     public bool playOnAwake { get; set; }
 
@@ -67,7 +70,7 @@ public sealed class AudioSource : Component
     public void Play()
     {
         Stop();
-        main = clip is null ? null : Backend.Play(clip, EffectiveVolume, loop);
+        main = clip is null ? null : Backend.Play(clip, EffectiveVolume, loop, bus);
     }
 
     /// <summary>Plays a clip once on top of whatever sounds on this channel.</summary>
@@ -84,7 +87,7 @@ public sealed class AudioSource : Component
             else backend.Release(s.Voice);
         }
         oneShots.RemoveRange(kept, oneShots.Count - kept);
-        oneShots.Add((shot, backend.Play(shot, EffectiveVolume, loop: false)));
+        oneShots.Add((shot, backend.Play(shot, EffectiveVolume, loop: false, bus)));
     }
 
     /// <summary>Stops the main clip; one-shots play out.</summary>

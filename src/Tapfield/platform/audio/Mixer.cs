@@ -20,6 +20,7 @@ public sealed class Mixer
     private readonly Lock gate = new();
     private readonly Slot[] slots = new Slot[MaxVoices];
     private readonly int rate;
+    private readonly float[] busVolumes = [1f, 1f];
     private long startCount;
     private bool paused;
 
@@ -31,7 +32,7 @@ public sealed class Mixer
 
     public int SampleRate => rate;
 
-    /// <summary>While true the mix is silent and every voice holds where it is.</summary>
+    /// <summary>While true every voice sounding when it was set holds where it is, silent; voices started since play.</summary>
     public bool Paused
     {
         get
@@ -40,8 +41,23 @@ public sealed class Mixer
         }
         set
         {
-            lock (gate) paused = value;
+            lock (gate)
+            {
+                paused = value;
+                foreach (ref var slot in slots.AsSpan()) slot.Held = value && slot.Clip is not null;
+            }
         }
+    }
+
+    /// <summary>Scales every voice of the bus, from the next period of the mix on.</summary>
+    public void SetBusVolume(SoundBus bus, float volume)
+    {
+        lock (gate) busVolumes[(int)bus] = ClampVolume(volume);
+    }
+
+    public float BusVolume(SoundBus bus)
+    {
+        lock (gate) return busVolumes[(int)bus];
     }
 
     /// <summary>Voices sounding now.</summary>
@@ -63,7 +79,7 @@ public sealed class Mixer
     }
 
     /// <summary>Starts <paramref name="clip"/> from its beginning; returns the voice's slot and generation.</summary>
-    public (int Slot, int Generation) Start(AudioClip clip, float volume, bool loop)
+    public (int Slot, int Generation) Start(AudioClip clip, float volume, bool loop, SoundBus bus = SoundBus.Effects)
     {
         ArgumentNullException.ThrowIfNull(clip);
         lock (gate)
@@ -75,6 +91,8 @@ public sealed class Mixer
             slot.Step = clip.SampleRate == rate ? One : (long)clip.SampleRate * One / rate;
             slot.Volume = ClampVolume(volume);
             slot.Loop = loop;
+            slot.Bus = bus;
+            slot.Held = false;
             slot.StartedAt = ++startCount;
             slot.Generation++;
             return (index, slot.Generation);
@@ -117,17 +135,16 @@ public sealed class Mixer
         output.Clear();
         lock (gate)
         {
-            if (paused) return;
             foreach (ref var slot in slots.AsSpan())
             {
-                if (slot.Clip is not null) MixVoice(ref slot, output);
+                if (slot.Clip is not null && !slot.Held) MixVoice(ref slot, output, busVolumes[(int)slot.Bus]);
             }
         }
     }
 
     internal static float ClampVolume(float volume) => float.IsNaN(volume) ? 0f : Math.Clamp(volume, 0f, 1f);
 
-    private static void MixVoice(ref Slot slot, Span<float> output)
+    private static void MixVoice(ref Slot slot, Span<float> output, float busVolume)
     {
         short[] pcm = slot.Clip!.Frames;
         long end = (long)pcm.Length << FractionBits;
@@ -137,7 +154,7 @@ public sealed class Mixer
             return;
         }
 
-        float gain = slot.Volume / AudioClip.FullScale;
+        float gain = slot.Volume * busVolume / AudioClip.FullScale;
         long position = slot.Position;
         long step = slot.Step;
         int at = 0;
@@ -216,6 +233,8 @@ public sealed class Mixer
         public long Step;
         public float Volume;
         public bool Loop;
+        public SoundBus Bus;
+        public bool Held;
         public long StartedAt;
         public int Generation;
     }

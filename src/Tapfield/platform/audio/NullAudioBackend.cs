@@ -10,8 +10,10 @@ public sealed class NullAudioBackend : IAudioBackend
 {
     private readonly Func<double> clock;
     private readonly Stack<Voice> spare = [];
+    private readonly List<Voice> voices = [];
     private bool disposed;
     private float masterVolume = 1f;
+    private readonly float[] busVolumes = [1f, 1f];
     private bool paused;
     private double pausedAt;
     private double heldFor;
@@ -52,14 +54,26 @@ public sealed class NullAudioBackend : IAudioBackend
 
     private double Now() => (paused ? pausedAt : clock()) - heldFor;
 
-    public IAudioVoice Play(AudioClip clip, float volume, bool loop)
+    public void SetBusVolume(SoundBus bus, float volume) => busVolumes[(int)bus] = float.IsNaN(volume) ? 0f : Math.Clamp(volume, 0f, 1f);
+
+    public float BusVolume(SoundBus bus) => busVolumes[(int)bus];
+
+    public IAudioVoice Play(AudioClip clip, float volume, bool loop, SoundBus bus = SoundBus.Effects)
     {
         ArgumentNullException.ThrowIfNull(clip);
         ObjectDisposedException.ThrowIf(disposed, this);
-        if (!spare.TryPop(out var voice)) return new Voice(this, clip, loop, volume);
-        voice.Start(clip, loop, volume);
+        if (!spare.TryPop(out var voice))
+        {
+            voice = new Voice(this, clip, loop, volume);
+            voices.Add(voice);
+        }
+        else voice.Start(clip, loop, volume);
+        voice.Bus = bus;
         return voice;
     }
+
+    /// <summary>Every voice handed out so far (a released one is handed out again), for tests to listen to.</summary>
+    public IReadOnlyList<Voice> Voices => voices;
 
     public void Release(IAudioVoice voice)
     {
@@ -115,6 +129,11 @@ public sealed class NullAudioBackend : IAudioBackend
         }
 
         public float Volume { get; private set; }
+
+        public SoundBus Bus { get; internal set; }
+
+        /// <summary>What a listener would hear of this voice: its volume through its bus and the master volume.</summary>
+        public float Heard => IsPlaying ? Volume * owner.BusVolume(Bus) * owner.MasterVolume : 0f;
 
         public bool IsPlaying =>
             !stopped && !owner.disposed && (Loop ? Clip.SampleCount > 0 : owner.Now() - startedAt < Clip.Length);

@@ -100,7 +100,11 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend
         return backend;
     }
 
-    public IAudioVoice Play(AudioClip clip, float volume, bool loop)
+    public void SetBusVolume(SoundBus bus, float volume) => mixer.SetBusVolume(bus, volume);
+
+    public float BusVolume(SoundBus bus) => mixer.BusVolume(bus);
+
+    public IAudioVoice Play(AudioClip clip, float volume, bool loop, SoundBus bus = SoundBus.Effects)
     {
         ArgumentNullException.ThrowIfNull(clip);
         ObjectDisposedException.ThrowIf(disposed, this);
@@ -109,7 +113,7 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend
             return SilentVoice.Instance;
         }
 
-        var (slot, generation) = mixer.Start(clip, volume, loop);
+        var (slot, generation) = mixer.Start(clip, volume, loop, bus);
         if (!spare.TryPop(out var voice)) return new MixerVoice(this, slot, generation);
         voice.Reuse(slot, generation);
         return voice;

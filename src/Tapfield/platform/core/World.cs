@@ -303,7 +303,7 @@ public sealed partial class World : IDisposable
         Time.frameCount++;
         Time.frameDelta = (float)dt;
         Time.timeAsDouble += dt;
-        Input.Latch();
+        Input.Latch(Time.timeAsDouble);
 
         MainThread.Drain(this);
         RunStarts();

@@ -17,6 +17,20 @@ public sealed class PointerInput
     private readonly HashSet<string> keysDown = new(StringComparer.OrdinalIgnoreCase);
     private readonly HashSet<string> keysUp = new(StringComparer.OrdinalIgnoreCase);
     private bool held;
+    private bool fingerDown, latched, tapping;
+    private double tapsFrom;
+
+    /// <summary>
+    /// The pace of the tap assist: what a determined player keeps up by hand, and a reliable win of
+    /// the tug at that pace (see the README for the win rates it was picked from).
+    /// </summary>
+    public const float AssistTapsPerSecond = 8f;
+
+    /// <summary>How the presses the hosts queue reach the game from the next frame on (set before each frame).</summary>
+    public FingerAssist assist { get; set; }
+
+    /// <summary>The hold assist keeps the finger down after a tap, until the next tap.</summary>
+    public bool holdLatched => latched;
 
     public Vector2 mousePosition { get; private set; }
 
@@ -62,29 +76,50 @@ public sealed class PointerInput
 
     public void QueueKey(string key, bool down) => queue.Enqueue(new Pending(down ? Kind.KeyDown : Kind.KeyUp, default, key));
 
-    internal void Latch()
+    internal void Latch(double now = 0)
     {
         previousPosition = mousePosition;
         pressedThisFrame = false;
         releasedThisFrame = false;
         if (keysDown.Count > 0) keysDown.Clear();
         if (keysUp.Count > 0) keysUp.Clear();
+        // A hold left latched when its level stops asking for one is let go, so the next press presses.
+        if (latched && assist != FingerAssist.LatchHolds)
+        {
+            latched = false;
+            Release();
+        }
+        if (assist != FingerAssist.RepeatTaps) tapping = false;
         while (queue.TryDequeue(out var p))
         {
             switch (p.What)
             {
                 case Kind.Down:
                     mousePosition = p.Position;
-                    if (!held) pressedThisFrame = true;
-                    held = true;
+                    fingerDown = true;
+                    if (assist == FingerAssist.LatchHolds && latched)
+                    {
+                        // The second tap ends the hold; its own release then finds nothing held.
+                        latched = false;
+                        Release();
+                        break;
+                    }
+                    if (assist == FingerAssist.LatchHolds && !held) latched = true;
+                    if (assist == FingerAssist.RepeatTaps)
+                    {
+                        tapping = true;
+                        tapsFrom = now;
+                    }
+                    Press();
                     break;
                 case Kind.Move:
                     mousePosition = p.Position;
                     break;
                 case Kind.Up:
                     mousePosition = p.Position;
-                    if (held) releasedThisFrame = true;
-                    held = false;
+                    fingerDown = false;
+                    tapping = false;
+                    if (!latched) Release();
                     break;
                 case Kind.KeyDown:
                     if (keysHeld.Add(p.Key!)) keysDown.Add(p.Key!);
@@ -94,5 +129,29 @@ public sealed class PointerInput
                     break;
             }
         }
+        if (tapping && fingerDown) RepeatTap(now);
+    }
+
+    private void Press()
+    {
+        if (!held) pressedThisFrame = true;
+        held = true;
+    }
+
+    private void Release()
+    {
+        if (held) releasedThisFrame = true;
+        held = false;
+    }
+
+    // Down for the first half of each beat and up for the second, as a hand tapping at that pace is.
+    private void RepeatTap(double now)
+    {
+        double beat = 1.0 / AssistTapsPerSecond;
+        double phase = (now - tapsFrom) % beat;
+        // A hair of slack, so a beat that falls on a frame's edge is not lost to rounding.
+        bool down = phase < beat / 2 - 1e-9 || phase > beat - 1e-9;
+        if (down && !held) Press();
+        else if (!down && held) Release();
     }
 }

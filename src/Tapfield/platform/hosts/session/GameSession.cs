@@ -3,6 +3,7 @@ using System.Numerics;
 using System.Text.Json;
 using Tapfield.Platform.Audio;
 using Tapfield.Platform.Core;
+using Tapfield.Platform.Input;
 using Tapfield.Platform.Prefs;
 using Tapfield.Platform.UI;
 
@@ -189,6 +190,7 @@ public sealed class GameSession : ISessionInput, IDisposable
         }
         Frame = next;
         frameWatch.Restart();
+        World.Input.assist = Assist(game.FingerUse(World), Settings.Current);
         World.Step();
         double ms = frameWatch.Elapsed.TotalMilliseconds;
         Stats.Add(ms);
@@ -204,6 +206,14 @@ public sealed class GameSession : ISessionInput, IDisposable
         Prefs.Tick(World.Time.deltaTime);
         return true;
     }
+
+    /// <summary>The player's assist for what the level in play asks of the finger.</summary>
+    public static FingerAssist Assist(FingerUse use, DesktopSettings settings) => use switch
+    {
+        FingerUse.Hold when settings.HoldAssist => FingerAssist.LatchHolds,
+        FingerUse.Taps when settings.TapAssist => FingerAssist.RepeatTaps,
+        _ => FingerAssist.None,
+    };
 
     /// <summary>The window's focus as the host sees it.</summary>
     public void HostFocus(bool hasFocus)

@@ -1,4 +1,5 @@
 using Tapfield.Platform.Core;
+using Tapfield.Platform.Input;
 
 namespace Tapfield.Platform.Hosts.Session;
 
@@ -12,6 +13,12 @@ public interface IGame
 
     /// <summary>What the frame shows, for the report's per-part frame times and allocations.</summary>
     FramePart PartOf(World world);
+
+    /// <summary>What the level in play asks of the finger; <see cref="FingerUse.Press"/> outside a level.</summary>
+    FingerUse FingerUse(World world);
+
+    /// <summary>Escape may open the pause menu now: a level is played and no advert or prompt takes Escape.</summary>
+    bool CanPause(World world);
 
     /// <summary>The control a gamepad's Start button taps (the start screen's).</summary>
     string StartControl { get; }
