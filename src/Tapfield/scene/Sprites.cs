@@ -21,5 +21,6 @@ public static class Sprites
     public static readonly Sprite Video = new("video", SpriteShape.Video, Color.white);
     public static readonly Sprite Star = new("star", SpriteShape.Star, Color.FromHex(0xFFD23F));
     public static readonly Sprite SoundOn = new("soundOn", SpriteShape.Speaker, Color.white);
+    public static readonly Sprite Gear = new("gear", SpriteShape.Gear, Color.white);
     public static readonly Sprite SoundOff = new("soundOff", SpriteShape.SpeakerMuted, Color.white);
 }

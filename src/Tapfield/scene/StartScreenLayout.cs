@@ -76,6 +76,12 @@ public static class StartScreenLayout
         soundButton.soundOn = Sprites.SoundOn;
         soundButton.soundOff = Sprites.SoundOff;
         speaker.onClick.AddListener(soundButton.Toggle);
+
+        // Beside the speaker: the options, over the still start screen.
+        var gear = UiKit.Button(world, panelObject, "btnGear", new Vector2(1, 0), new Vector2(-202, 64),
+            new Vector2(104, 104), Sprites.Circle, new Color(0, 0, 0, 0.35f));
+        UiKit.Image(world, gear.gameObject, "gearIcon", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(76, 76), Sprites.Gear);
+        gear.onClick.AddListener(() => MenuControl.Of(world)?.Open(MenuControl.Page.Options, overLevel: false));
         return panel;
     }
 }

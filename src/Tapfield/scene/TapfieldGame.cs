@@ -18,6 +18,8 @@ public sealed class TapfieldGame : IGame
         MainScene.Build(world, options);
     }
 
+    public void BuildMenu(World menu) => MenuLayout.Build(menu);
+
     public string StartControl => "btnTap";
 
     public void Shutdown(World world) => ServiceWiring.DisposeAll(world);

@@ -21,4 +21,7 @@ public enum SpriteShape
 
     /// <summary>A screen with a play mark in it: the button plays a video.</summary>
     Video,
+
+    /// <summary>A cog wheel: the options.</summary>
+    Gear,
 }

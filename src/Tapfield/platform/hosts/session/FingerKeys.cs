@@ -32,6 +32,14 @@ public sealed class FingerKeys
         else if (!isHeld && wasHeld) world.Input.QueueUp(p);
     }
 
+    /// <summary>Forgets every source that holds, letting the finger go if one did.</summary>
+    public void LetGo(World world)
+    {
+        if (holding.Count == 0) return;
+        holding.Clear();
+        world.Input.QueueUp(world.Input.mousePosition);
+    }
+
     /// <summary>The finger is held by this source (a key or a pad button).</summary>
     public bool IsHolding(string source) => holding.Contains(source);
 }

@@ -101,9 +101,31 @@ public sealed class GameSession : ISessionInput, IDisposable
         configureServices?.Invoke(World);
         Sound = new SoundSwitch(AudioBackends.Of(World), Settings);
         World.Services.Set(Sound);
+        Menu = new MenuControl();
+        World.Services.Set(Menu);
         Log.Log($"Tapfield starting: seed {options.Seed}, data in {options.DataDir}{(Sound.Muted ? "; sound muted" : "")}");
         game.Build(World, options);
+
+        // The menu keeps its own fixed clock: nothing in it is timed by the game.
+        MenuWorld = new World(new FixedClock(), options.Seed, Log);
+        MenuWorld.Services.Set(Settings);
+        MenuWorld.Services.Set(Sound);
+        MenuWorld.Services.Set(Menu);
+        MenuWorld.Services.Set(AudioBackends.Of(World));
+        game.BuildMenu(MenuWorld);
+        Menu.Changed += MenuChanged;
     }
+
+    /// <summary>The pause menu and options panel, in a world of their own.</summary>
+    public World MenuWorld { get; }
+
+    public MenuControl Menu { get; }
+
+    /// <summary>The last frame ran the menu (and drew it), not the game.</summary>
+    public bool MenuFrame { get; private set; }
+
+    /// <summary>Where the player's input goes now: the menu's world while it is open, else the game's.</summary>
+    public World InputWorld => Menu.IsOpen ? MenuWorld : World;
 
     public GameOptions Options { get; }
 
@@ -176,7 +198,7 @@ public sealed class GameSession : ISessionInput, IDisposable
         lastPlayed = null;
         allocatedMark = allocated;
         int next = Frame + 1;
-        script?.Feed(World, Keys, next);
+        script?.Feed(InputWorld, Keys, next);
         if (Paused)
         {
             // Replaying, a pause of the real window is no part of the script: its frames wait with the world.
@@ -186,6 +208,17 @@ public sealed class GameSession : ISessionInput, IDisposable
                 PausedFrames++;
             }
             Clock.Skip();
+            return false;
+        }
+        MenuFrame = Menu.IsOpen;
+        if (Menu.IsOpen)
+        {
+            // The game's world stands still as when the window is away; only the menu runs.
+            Frame = next;
+            PausedFrames++;
+            Clock.Skip();
+            MenuWorld.Step();
+            if (Menu.QuitAsked) Stop.Quit();
             return false;
         }
         Frame = next;
@@ -269,22 +302,60 @@ public sealed class GameSession : ISessionInput, IDisposable
 
     private void PauseChanged()
     {
-        AudioBackends.Of(World).Paused = Paused;
+        AudioBackends.Of(World).Paused = Paused || (Menu.IsOpen && Menu.OverLevel);
         // A game left in the background may be closed with the session (logout, shutdown): keep what was won.
         if (Paused) Prefs.Save();
         Log.Log(Paused ? $"Paused at frame {World.frameCount}: the window is away." : $"Going on at frame {World.frameCount}.");
     }
 
-    /// <summary>A key went down or up: the game's keys, and M for the sound.</summary>
+    /// <summary>A key went down or up: the game's keys, M for the sound, Escape in a level for the pause menu.</summary>
     public void Key(string key, bool down)
     {
-        Keys.Key(World, key, down);
         if (down && key.Equals("M", StringComparison.OrdinalIgnoreCase)) Sound.Toggle();
+        if (Menu.IsOpen)
+        {
+            // The menu takes keys as keys: Enter chooses there, it does not press the finger.
+            MenuWorld.Input.QueueKey(key, down);
+            return;
+        }
+        if (down && key.Equals("Escape", StringComparison.OrdinalIgnoreCase) && game.CanPause(World))
+        {
+            OpenPauseMenu();
+            return;
+        }
+        Keys.Key(World, key, down);
+    }
+
+    private void OpenPauseMenu() => Menu.Open(MenuControl.Page.Pause, overLevel: true);
+
+    // The hand leaves the button for the menu: the game's world gets its release on the first frame it runs again.
+    private void MenuChanged(bool open)
+    {
+        if (open)
+        {
+            Keys.LetGo(World);
+            if (World.Input.IsHeld) World.Input.QueueUp(World.Input.mousePosition);
+            padAnchor = null;
+            startPress = null;
+            if (Menu.OverLevel) Prefs.Save();
+        }
+        AudioBackends.Of(World).Paused = Paused || (open && Menu.OverLevel);
+        Log.Log(open ? $"Menu open at frame {World.frameCount}{(Menu.OverLevel ? ": the level stands still" : "")}." : $"Menu closed; going on at frame {World.frameCount}.");
     }
 
     /// <summary>A gamepad button went down or up (the host turns the stick into Left and Right).</summary>
     public void Pad(PadButton button, bool down)
     {
+        if (Menu.IsOpen)
+        {
+            MenuPad(button, down);
+            return;
+        }
+        if (button == PadButton.Start && down && game.CanPause(World))
+        {
+            OpenPauseMenu();
+            return;
+        }
         var input = World.Input;
         switch (button)
         {
@@ -326,6 +397,24 @@ public sealed class GameSession : ISessionInput, IDisposable
                 }
                 break;
         }
+    }
+
+    // In the menu the pad moves the focus and chooses, as the arrow keys, Enter and Escape do.
+    private void MenuPad(PadButton button, bool down)
+    {
+        string? key = button switch
+        {
+            PadButton.South => "Enter",
+            PadButton.East or PadButton.Back => "Escape",
+            PadButton.Left => "Left",
+            PadButton.Right => "Right",
+            PadButton.Up => "Up",
+            PadButton.Down => "Down",
+            _ => null,
+        };
+        if (key is not null) MenuWorld.Input.QueueKey(key, down);
+        // Start closes the pause menu as it opened it.
+        else if (button == PadButton.Start && down && Menu.OverLevel) Menu.Close();
     }
 
     // Held by the pad, the finger leans left or right of where it went down, which steers as a sideways drag does.
@@ -395,11 +484,13 @@ public sealed class GameSession : ISessionInput, IDisposable
         Prefs.Save();
         if (Options.ReportFile is not null) ReportFailed = !WriteReport(Options.ReportFile);
         Guard("closing the recording", () => recorder?.Dispose());
-        if (Stop.Requested) Log.Log($"Stopped by signal {Stop.Signal}.");
+        if (Stop.Signal != 0) Log.Log($"Stopped by signal {Stop.Signal}.");
+        else if (Stop.QuitChosen) Log.Log("Quit from the menu.");
         Log.Log("Tapfield stopped.");
         logFolding.Flush();
         logFile.Dispose();
         folderLock.Dispose();
+        MenuWorld.Dispose();
         World.Dispose();
     }
 

@@ -8,6 +8,9 @@ public interface IGame
 {
     void Build(World world, GameOptions options);
 
+    /// <summary>Builds the pause menu and options panel into a world of their own, which runs while the game's stands still.</summary>
+    void BuildMenu(World menu);
+
     /// <summary>The game's own fields of the run report (saved level, screens, ...).</summary>
     void Describe(World world, System.Text.Json.Utf8JsonWriter report);
 

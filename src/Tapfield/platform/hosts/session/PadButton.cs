@@ -17,4 +17,8 @@ public enum PadButton
 
     Left,
     Right,
+
+    /// <summary>Up and down move the menu's focus.</summary>
+    Up,
+    Down,
 }

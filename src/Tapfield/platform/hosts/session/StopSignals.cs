@@ -14,6 +14,7 @@ public sealed class StopSignals : IDisposable
     private readonly List<PosixSignalRegistration> registrations = [];
     private volatile int signal;
     private volatile bool taken;
+    private volatile bool quit;
 
     private StopSignals() { }
 
@@ -40,7 +41,12 @@ public sealed class StopSignals : IDisposable
     /// <summary>From now on a signal is a request the frame loop serves (the run is about to open its data files).</summary>
     public void Take() => taken = true;
 
-    public bool Requested => signal != 0;
+    public bool Requested => signal != 0 || quit;
+
+    /// <summary>The player chose to quit (the pause menu): the run ends as a closed window does, with exit code 0.</summary>
+    public bool QuitChosen => quit;
+
+    public void Quit() => quit = true;
 
     /// <summary>The number of the first signal received, 0 when none came.</summary>
     public int Signal => signal;

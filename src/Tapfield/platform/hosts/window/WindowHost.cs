@@ -20,13 +20,14 @@ public sealed class WindowHost : IDisposable
     [
         (KeyboardKey.Space, "Space"), (KeyboardKey.Enter, "Enter"), (KeyboardKey.KpEnter, "Enter"),
         (KeyboardKey.Left, "Left"), (KeyboardKey.Right, "Right"), (KeyboardKey.Escape, "Escape"),
-        (KeyboardKey.M, "M"),
+        (KeyboardKey.M, "M"), (KeyboardKey.Up, "Up"), (KeyboardKey.Down, "Down"),
     ];
 
     private static readonly (GamepadButton Button, PadButton Pad)[] PadButtons =
     [
         (GamepadButton.RightFaceDown, PadButton.South), (GamepadButton.RightFaceRight, PadButton.East),
         (GamepadButton.MiddleLeft, PadButton.Back), (GamepadButton.MiddleRight, PadButton.Start),
+        (GamepadButton.LeftFaceUp, PadButton.Up), (GamepadButton.LeftFaceDown, PadButton.Down),
     ];
 
     // The stick leans left or right past the first, and lets go inside the second, so it does not flicker.
@@ -98,6 +99,9 @@ public sealed class WindowHost : IDisposable
         // world at the session's memory peak.
         renderer = new RaylibRenderer(session.Log);
         session.World.Draw = DrawFrame;
+        session.MenuWorld.Draw = DrawMenu;
+        session.Menu.IsFullscreen = static () => IsFullscreen;
+        session.Menu.ToggleFullscreen = ToggleFullscreen;
         session.TakeShotsWith(dueShots.Add);
     }
 
@@ -212,7 +216,7 @@ public sealed class WindowHost : IDisposable
                 PollPad();
             }
             if (session.Step()) DropPausedFrame();
-            else DrawPaused();
+            else if (!session.MenuFrame || session.Paused) DrawPaused();
             if (session.Frame == 1) StartupJitProfile.Save();
             audio.Update();
             NativeChatter.DrainTo(session.Log);
@@ -222,7 +226,9 @@ public sealed class WindowHost : IDisposable
         if (frames is null && session.Options.ScreenshotFile is { } shot)
         {
             Raylib.BeginDrawing();
-            renderer.Draw(World);
+            if (session.Menu.IsOpen) DrawStill();
+            else renderer.Draw(World);
+            if (session.Menu.IsOpen) renderer.DrawOverlay(session.MenuWorld);
             if (session.Paused) renderer.DrawPausedCard();
             Rlgl.DrawRenderBatchActive();
             SaveScreenshot(shot);
@@ -251,7 +257,7 @@ public sealed class WindowHost : IDisposable
 
     private void PollInput()
     {
-        var input = World.Input;
+        var input = session.InputWorld.Input;
         int frame = session.Frame + 1;
         var rec = session.Recorder;
         var p = renderer.WindowToCanvas(Raylib.GetMousePosition());
@@ -343,6 +349,15 @@ public sealed class WindowHost : IDisposable
         Raylib.EndDrawing();
     }
 
+    /// <summary>The menu over the game's last picture, which stands still under it.</summary>
+    private void DrawMenu(World menu)
+    {
+        Raylib.BeginDrawing();
+        DrawStill();
+        renderer.DrawOverlay(menu);
+        FinishStillFrame();
+    }
+
     /// <summary>
     /// The world stands still, so its last picture is drawn once and kept as a texture; the card goes
     /// over it. A resize draws the picture again at the new size.
@@ -350,6 +365,13 @@ public sealed class WindowHost : IDisposable
     private void DrawPaused()
     {
         Raylib.BeginDrawing();
+        DrawStill();
+        renderer.DrawPausedCard();
+        FinishStillFrame();
+    }
+
+    private void DrawStill()
+    {
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         if (hasPausedFrame && (pausedFrame.Width != w || pausedFrame.Height != h)) DropPausedFrame();
         if (hasPausedFrame)
@@ -370,7 +392,10 @@ public sealed class WindowHost : IDisposable
             }
             Raylib.UnloadImage(image);
         }
-        renderer.DrawPausedCard();
+    }
+
+    private void FinishStillFrame()
+    {
         // A shot reads the window back, so what is batched must be drawn first.
         Rlgl.DrawRenderBatchActive();
         foreach (var name in dueShots) SaveShot(name);

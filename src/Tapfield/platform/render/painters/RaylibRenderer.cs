@@ -71,6 +71,23 @@ public sealed class RaylibRenderer : IDisposable
         else EndTarget();
     }
 
+    /// <summary>Draws a world's canvases over what is already in the window (the menu over the still game).</summary>
+    public void DrawOverlay(World world)
+    {
+        UpdateViewport();
+        if (viewW <= 0 || viewH <= 0) return;
+        int screenH = Raylib.GetScreenHeight();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.Viewport(viewX, screenH - viewY - viewH, viewW, viewH);
+        SetCanvasProjection(viewW, viewH);
+        sprites.Origin = new Vector2(viewX, viewY);
+        Rlgl.DisableBackfaceCulling();
+        ui.Draw(world, new Vector2(viewW / Canvas.ReferenceWidth, viewH / Canvas.ReferenceHeight), 0);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+        EndDirect();
+    }
+
     /// <summary>The small card that says the game stands still, over whatever is drawn; call between BeginDrawing and EndDrawing.</summary>
     public void DrawPausedCard()
     {

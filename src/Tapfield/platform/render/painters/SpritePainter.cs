@@ -129,7 +129,7 @@ internal sealed class SpritePainter
     // Shapes whose parts overlap, which would show through each other when see-through.
     private static bool IsLayered(SpriteShape shape) =>
         shape is SpriteShape.Tick or SpriteShape.Cross or SpriteShape.Hand or SpriteShape.Arrow
-            or SpriteShape.Speaker or SpriteShape.SpeakerMuted or SpriteShape.Clock;
+            or SpriteShape.Speaker or SpriteShape.SpeakerMuted or SpriteShape.Clock or SpriteShape.Gear;
 
     private void DrawParts(SpriteShape shape, Rectangle r, float roundness, Color color, bool creasesFirst)
     {
@@ -178,6 +178,9 @@ internal sealed class SpritePainter
                 break;
             case SpriteShape.Video:
                 Video(r, color);
+                break;
+            case SpriteShape.Gear:
+                Gear(Square(r), color);
                 break;
         }
     }
@@ -235,6 +238,20 @@ internal sealed class SpritePainter
             fan[i + 1] = c + new Vector2(MathF.Cos(a) * rx, MathF.Sin(a) * ry);
         }
         Raylib.DrawTriangleFan(fan, segments + 2, color);
+    }
+
+    // Eight square teeth round a ring with a hole, as every options cog has.
+    private static void Gear(Rectangle s, Color color)
+    {
+        var c = Centre(s);
+        float w = s.Width;
+        for (int i = 0; i < 8; i++)
+        {
+            float a = i * MathF.PI / 4;
+            var d = new Vector2(MathF.Cos(a), MathF.Sin(a));
+            RoundLine(c + d * w * 0.30f, c + d * w * 0.44f, w * 0.16f, color);
+        }
+        Raylib.DrawRing(c, w * 0.15f, w * 0.34f, 0, 360, Segments(w * 0.34f), color);
     }
 
     private static void Tick(Rectangle s, Color color)
