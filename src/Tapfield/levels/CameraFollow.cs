@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tapfield.Platform.Core;
+using Tapfield.Platform.Prefs;
 
 namespace Tapfield.Levels;
 
@@ -7,7 +8,7 @@ namespace Tapfield.Levels;
 /// Keeps its object (a camera) at a fixed offset from a target; rigid, rotation untouched. With
 /// <see cref="watchFalls"/> it does not follow the target down: it rises a little, glides over the
 /// target and looks down at it, so a fall is seen from above rather than from inside whatever the
-/// target fell past.
+/// target fell past (at once, with reduced motion).
 /// </summary>
 public sealed class CameraFollow : Component
 {
@@ -38,7 +39,8 @@ public sealed class CameraFollow : Component
         }
         var below = target.transform.position;
         var over = new Vector3(below.X, height + 2f, below.Z - 1.5f);
-        transform.position = Vector3.Lerp(transform.position, over, 1f - MathF.Exp(-4f * Time.deltaTime));
+        // With less motion asked for, the camera is simply there, not gliding.
+        transform.position = SettingsFile.ReducedMotion(World) ? over : Vector3.Lerp(transform.position, over, 1f - MathF.Exp(-4f * Time.deltaTime));
         transform.LookAt(below);
     }
 }

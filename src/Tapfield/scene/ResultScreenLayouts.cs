@@ -65,6 +65,7 @@ public static class ResultScreenLayouts
         confetti.pieces = pieces;
         // The first result can come with the rate prompt over it; the shower starts once that goes.
         confetti.holdWhile = static () => LevelFlow.Instance?.ratePrompt is { } rate && rate.gameObject.activeInHierarchy;
+        confetti.skipWhen = () => Tapfield.Platform.Prefs.SettingsFile.ReducedMotion(world);
     }
 
     // The rewarded way on: available at once, marked as playing a video.

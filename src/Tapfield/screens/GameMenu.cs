@@ -41,6 +41,7 @@ public sealed class GameMenu : Component
     private bool onOptions;
     private bool refreshing;
     private int focus;
+    private int seenOpenings;
     private System.Numerics.Vector2 lastPointer;
 
     protected override void Awake()
@@ -48,7 +49,6 @@ public sealed class GameMenu : Component
         menu = MenuControl.Of(World);
         settings = World.Services.Get<SettingsFile>();
         sound = SoundSwitch.Of(World);
-        if (menu is not null) menu.Changed += Opened;
         btnResume?.onClick.AddListener(Resume);
         btnOptions?.onClick.AddListener(() => ShowPage(options: true));
         btnQuit?.onClick.AddListener(() => menu?.Quit());
@@ -73,15 +73,13 @@ public sealed class GameMenu : Component
             if (rows[i].GetComponent<RectTransform>() is { } rt && rt.WorldRect.Contains(p)) focus = i;
     }
 
-    protected override void OnDestroy()
+    // The menu's world runs only while the menu is open, so a new opening is seen on its first frame.
+    private void CheckOpened()
     {
-        if (menu is not null) menu.Changed -= Opened;
-    }
-
-    private void Opened(bool open)
-    {
-        root?.SetActive(open);
-        if (open) ShowPage(menu!.OpenedOn == MenuControl.Page.Options);
+        if (menu!.Openings == seenOpenings) return;
+        seenOpenings = menu.Openings;
+        root?.SetActive(true);
+        ShowPage(menu.OpenedOn == MenuControl.Page.Options);
     }
 
     private SceneObject[] Rows => onOptions ? optionRows : pauseRows;
@@ -98,6 +96,7 @@ public sealed class GameMenu : Component
     protected override void Update()
     {
         if (menu is not { IsOpen: true }) return;
+        CheckOpened();
         var rows = Rows;
         if (rows.Length == 0) return;
         FollowPointer();

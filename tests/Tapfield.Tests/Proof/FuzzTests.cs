@@ -92,7 +92,11 @@ public class FuzzTests(ITestOutputHelper output)
 
         Directory.CreateDirectory(replayed);
         File.WriteAllText(Path.Combine(replayed, "prefs.json"), $"{{\"LEVEL_KEY_INDEX\": {FuzzRun.LevelOf(seed)}}}");
-        using (var game = HeadlessProcess.Run(replayed, ["--seed", $"{seed}", "--input", script]))
+        // As many frames as the run here played: to the script's last line and 120 more (a pause menu
+        // opened by a random Escape can hold a level's end back past the executable's own 60).
+        int last = File.ReadAllLines(script).Where(l => l.Length > 0 && char.IsDigit(l[0]))
+            .Max(l => int.Parse(l.Split(' ')[0], System.Globalization.CultureInfo.InvariantCulture));
+        using (var game = HeadlessProcess.Run(replayed, ["--seed", $"{seed}", "--input", script, "--frames", $"{last + 120}"]))
             Assert.True(game.ExitCode == 0, game.Stderr);
 
         Assert.NotEmpty(LevelEvents(inProcess));

@@ -39,7 +39,8 @@ public static class FuzzRun
             int saved = prefs.GetInt(SavedProgress.LEVEL_KEY_INDEX);
             bool started = false, inResult = false;
             int tail = 120;
-            while (tail > 0)
+            // Quit in the pause menu ends the run there, as it ends the executable's.
+            while (tail > 0 && !host.Session.Stop.Requested)
             {
                 host.Step();
                 if (host.Session.ScriptFinished) tail--;

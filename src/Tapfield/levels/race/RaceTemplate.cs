@@ -198,6 +198,7 @@ public static class RaceTemplate
         barrel.transform.localEulerAngles = new Vector3(90, 0, 0);
         var flash = Particles(world, gun, "Flash", new Vector3(0, 1.95f, 2.2f), Color.FromHex(0xFFE066), Color.FromHex(0xFF8C42), 10, BurstSpeed, BurstLife, loop: true);
         flash.GetComponent<ParticleSystem>()!.speed = 6;
+        flash.AddComponent<FlashGuard>();
         gun.SetActive(false);
         return gun;
     }

@@ -32,6 +32,9 @@ public sealed class SettingsFile
 
     public string FilePath { get; }
 
+    /// <summary>The player asked for no confetti, camera glides, shakes or flashing (false without settings).</summary>
+    public static bool ReducedMotion(World world) => world.Services.Get<SettingsFile>()?.Current.ReducedMotion == true;
+
     public DesktopSettings Current { get; private set; }
 
     /// <summary>Keeps the new settings and writes them at once when they differ from what is kept.</summary>

@@ -17,6 +17,9 @@ public sealed class Confetti : Component
     /// <summary>While this holds (something covers the screen), the shower waits to start.</summary>
     public Func<bool>? holdWhile;
 
+    /// <summary>When this holds as the screen shows (the player wants less motion), there is no shower.</summary>
+    public Func<bool>? skipWhen;
+
     private Vector2[] from = [];
     private Vector2[] size = [];
     private float time;
@@ -29,8 +32,9 @@ public sealed class Confetti : Component
 
     protected override void OnEnable()
     {
-        time = 0;
-        foreach (var p in pieces) p.gameObject.SetActive(true);
+        bool skip = skipWhen?.Invoke() ?? false;
+        time = skip ? Duration + 1 : 0;
+        foreach (var p in pieces) p.gameObject.SetActive(!skip);
     }
 
     protected override void Update()

@@ -23,10 +23,16 @@ public sealed class MenuControl
     /// <summary>The page asked for at the last opening.</summary>
     public Page OpenedOn { get; private set; }
 
+    /// <summary>Counts the openings, so the menu's screen sees a new one on its own first frame.</summary>
+    public int Openings { get; private set; }
+
     /// <summary>The player asked to quit from the menu.</summary>
     public bool QuitAsked { get; private set; }
 
-    /// <summary>Raised when the menu opens or closes, for the menu's screen and the session.</summary>
+    /// <summary>
+    /// Raised when the menu opens or closes, for the session. The menu's own world does not listen:
+    /// it may open inside the game's frame, where no other world's callbacks may run.
+    /// </summary>
     public event Action<bool>? Changed;
 
     /// <summary>The window's fullscreen, as F11 switches it; null where there is no window (the choice is only kept).</summary>
@@ -40,6 +46,7 @@ public sealed class MenuControl
     {
         if (IsOpen) return;
         IsOpen = true;
+        Openings++;
         OverLevel = overLevel;
         OpenedOn = page;
         Changed?.Invoke(true);

@@ -113,6 +113,9 @@ public sealed class GameSession : ISessionInput, IDisposable
         MenuWorld.Services.Set(Menu);
         MenuWorld.Services.Set(AudioBackends.Of(World));
         game.BuildMenu(MenuWorld);
+        // The log keeps the game's time, and the game's world is the one its statics read.
+        Log.Clock = () => World.Time.timeAsDouble;
+        World.MakeCurrent();
         Menu.Changed += MenuChanged;
     }
 
@@ -218,6 +221,7 @@ public sealed class GameSession : ISessionInput, IDisposable
             PausedFrames++;
             Clock.Skip();
             MenuWorld.Step();
+            World.MakeCurrent();
             if (Menu.QuitAsked) Stop.Quit();
             return false;
         }
