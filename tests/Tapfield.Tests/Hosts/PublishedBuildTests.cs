@@ -12,7 +12,7 @@ public class PublishedBuildTests
 {
     // What a run leaves that must not depend on the build: every event in order, without its time
     // and session, then the report's result.
-    private static List<string> Outcome(string dataDir, string report)
+    internal static List<string> Outcome(string dataDir, string report)
     {
         var said = new List<string>();
         foreach (var file in (string[])["analytics.jsonl", "attribution.jsonl"])
@@ -23,7 +23,9 @@ public class PublishedBuildTests
                 said.Add($"{file}: {e.GetProperty("name").GetString()} {body.GetRawText()}");
             }
         var r = JsonDocument.Parse(File.ReadAllText(report)).RootElement;
-        said.Add($"savedLevel {r.GetProperty("savedLevel").GetInt32()}, screens {r.GetProperty("screens").GetRawText()}, levelObjects {r.GetProperty("levelObjects").GetInt32()}");
+        // The report is indented with the system's own line ends.
+        string screens = r.GetProperty("screens").GetRawText().Replace("\r\n", "\n", StringComparison.Ordinal);
+        said.Add($"savedLevel {r.GetProperty("savedLevel").GetInt32()}, screens {screens}, levelObjects {r.GetProperty("levelObjects").GetInt32()}");
         return said;
     }
 
@@ -39,14 +41,17 @@ public class PublishedBuildTests
     }
 
     [Fact]
-    public void The_release_folder_holds_one_executable_the_native_library_and_the_desktop_entry_with_its_icon()
+    public void The_release_folder_holds_one_executable_the_native_library_the_font_the_licences_and_the_desktop_entry_with_its_icon()
     {
         string folder = Path.GetDirectoryName(PublishedBuild.Executable)!;
-        string[] files = [.. Directory.GetFiles(folder).Select(f => Path.GetFileName(f)).Order(StringComparer.Ordinal)];
-        Assert.Equal(["Tapfield", "libraylib.so", "tapfield.desktop", "tapfield.png"], files);
-        var entry = File.ReadAllLines(Path.Combine(folder, "tapfield.desktop"));
+        string[] files = [.. Directory.GetFiles(folder, "*", SearchOption.AllDirectories)
+            .Select(f => Path.GetRelativePath(folder, f)).Order(StringComparer.Ordinal)];
+        Assert.Equal(["LICENSE", "THIRD-PARTY-NOTICES.md", "Tapfield", "dotnet-THIRD-PARTY-NOTICES.txt",
+            "fonts/DejaVuSans-Bold.LICENSE.txt", "fonts/DejaVuSans-Bold.ttf",
+            "io.github.tapfield.Tapfield.desktop", "libraylib.so", "tapfield.png"], files);
+        var entry = File.ReadAllLines(Path.Combine(folder, "io.github.tapfield.Tapfield.desktop"));
         Assert.Contains("Icon=tapfield", entry);
-        Assert.Contains("Exec=Tapfield", entry);
+        Assert.Contains("Exec=tapfield", entry);
         Assert.Equal([0x89, (byte)'P', (byte)'N', (byte)'G'], File.ReadAllBytes(Path.Combine(folder, "tapfield.png"))[..4]);
     }
 

@@ -4,13 +4,19 @@ using Tapfield.Platform.Core;
 
 namespace Tapfield.Platform.Render.Painters;
 
-/// <summary>Finds the system's bold sans font through fontconfig and loads it large, for crisp downscaling.</summary>
+/// <summary>
+/// Loads the font the game ships beside its executable, large, for crisp downscaling, so text looks
+/// the same on every system; a copy without it asks fontconfig for the system's bold sans.
+/// </summary>
 internal static unsafe class FontLoader
 {
     public const int AtlasSize = 96;
 
     // raylib's own margin drawn around each glyph of a loaded font.
     private const int GlyphPadding = 4;
+
+    /// <summary>Where the shipped font lives, under the folder of the executable.</summary>
+    public static readonly string ShippedFont = Path.Combine("fonts", "DejaVuSans-Bold.ttf");
 
     /// <summary>
     /// The loaded font, or raylib's default font (which must not be unloaded) when <paramref name="owned"/> is false;
@@ -23,7 +29,7 @@ internal static unsafe class FontLoader
         var atlas = Rasterise();
         if (atlas.Path is null)
         {
-            log.LogWarning($"No system font ({atlas.Why}); using raylib's default font.");
+            log.LogWarning($"No font ({atlas.Why}); using raylib's default font.");
             return Raylib.GetFontDefault();
         }
         if (atlas.Glyphs == null || atlas.Image.Data == null)
@@ -55,7 +61,7 @@ internal static unsafe class FontLoader
 
     private static FontAtlas Rasterise()
     {
-        string? path = FindSystemFont(out string? why);
+        string? path = FindFont(AppContext.BaseDirectory, out string? why);
         if (path is null) return new FontAtlas { Why = why };
         var result = new FontAtlas { Path = path };
         int size = 0;
@@ -81,6 +87,20 @@ internal static unsafe class FontLoader
             result.Glyphs[i].Image = default;
         }
         return result;
+    }
+
+    /// <summary>The shipped font under <paramref name="gameDir"/>, else the system's; null, with why, when neither is found.</summary>
+    internal static string? FindFont(string gameDir, out string? why)
+    {
+        string shipped = Path.Combine(gameDir, ShippedFont);
+        if (File.Exists(shipped))
+        {
+            why = null;
+            return shipped;
+        }
+        string? system = FindSystemFont(out why);
+        if (why is not null) why = $"{shipped} is missing and {why}";
+        return system;
     }
 
     private static string? FindSystemFont(out string? why)

@@ -1,0 +1,85 @@
+using System.Diagnostics;
+
+namespace Tapfield.Tests.Support;
+
+/// <summary>
+/// The Windows release build and Wine to run it: $TAPFIELD_WINDOWS_BUILD (Tapfield.exe, unpacked
+/// from the release zip as CI does), else made here with packaging/release.sh and unpacked into
+/// artifacts/windows. Wine is wine on PATH or Debian's /usr/lib/wine/wine64, in a prefix of its own.
+/// </summary>
+public static class WindowsBuild
+{
+    private static readonly Lazy<string> ExecutablePath = new(Find, LazyThreadSafetyMode.ExecutionAndPublication);
+
+    public static string Executable => ExecutablePath.Value;
+
+    /// <summary>A path as the Windows build sees it: Wine's drive Z: is the Unix root.</summary>
+    public static string Drive(string unixPath) => "Z:" + unixPath.Replace('/', '\\');
+
+    /// <summary>Runs the build headless under Wine to its end, or kills it and throws after the timeout.</summary>
+    public static (int ExitCode, string Stderr) RunHeadless(IEnumerable<string> args, TimeSpan timeout)
+    {
+        var psi = new ProcessStartInfo(Wine())
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            WorkingDirectory = Path.GetDirectoryName(Executable)!,
+        };
+        psi.Environment["WINEPREFIX"] = Artifacts.Folder("wine-prefix");
+        psi.Environment["WINEDEBUG"] = "-all";
+        // No prompts to fetch Wine's .NET Framework or browser: the game needs neither.
+        psi.Environment["WINEDLLOVERRIDES"] = "mscoree,mshtml=";
+        psi.Environment.Remove("DISPLAY");
+        foreach (var a in (string[])[Executable, "--headless", .. args]) psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi)!;
+        var err = p.StandardError.ReadToEndAsync();
+        var output = p.StandardOutput.ReadToEndAsync();
+        if (!p.WaitForExit(timeout))
+        {
+            p.Kill(entireProcessTree: true);
+            throw new TimeoutException($"The Windows build did not finish under Wine in {timeout}.\n{err.Result}");
+        }
+        p.WaitForExit();
+        return (p.ExitCode, output.Result + err.Result);
+    }
+
+    private static string Wine()
+    {
+        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':', StringSplitOptions.RemoveEmptyEntries))
+            if (File.Exists(Path.Combine(dir, "wine"))) return Path.Combine(dir, "wine");
+        const string Debian = "/usr/lib/wine/wine64";
+        if (File.Exists(Debian)) return Debian;
+        throw new InvalidOperationException("No Wine to run the Windows build: apt-get install wine64 (.ci/run does).");
+    }
+
+    private static string Find()
+    {
+        string? given = Environment.GetEnvironmentVariable("TAPFIELD_WINDOWS_BUILD");
+        if (!string.IsNullOrWhiteSpace(given))
+        {
+            if (!File.Exists(given)) throw new FileNotFoundException($"TAPFIELD_WINDOWS_BUILD names no file: {given}");
+            return Path.GetFullPath(given);
+        }
+        string folder = Artifacts.Folder("windows");
+        Run("bash", ["packaging/release.sh", "win"], GameProcess.RepositoryRoot);
+        string zip = Directory.GetFiles(Path.Combine(GameProcess.RepositoryRoot, "artifacts", "release"), "tapfield-*-win-x64.zip").Single();
+        Directory.Delete(folder, recursive: true);
+        System.IO.Compression.ZipFile.ExtractToDirectory(zip, folder);
+        return Path.Combine(folder, "Tapfield", "Tapfield.exe");
+    }
+
+    private static void Run(string file, string[] args, string where)
+    {
+        var psi = new ProcessStartInfo(file) { RedirectStandardOutput = true, RedirectStandardError = true, WorkingDirectory = where };
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi)!;
+        var err = p.StandardError.ReadToEndAsync();
+        var log = p.StandardOutput.ReadToEndAsync();
+        if (!p.WaitForExit(TimeSpan.FromMinutes(15)))
+        {
+            p.Kill(entireProcessTree: true);
+            throw new TimeoutException($"{file} {string.Join(' ', args)} did not finish in 15 minutes.");
+        }
+        if (p.ExitCode != 0) throw new InvalidOperationException($"{file} {string.Join(' ', args)} failed ({p.ExitCode}):\n{log.Result}\n{err.Result}");
+    }
+}
