@@ -20,7 +20,5 @@ for dir in "$here"/share/icons/hicolor/*/apps; do
   mkdir -p "$data/icons/hicolor/$size/apps"
   cp "$dir"/* "$data/icons/hicolor/$size/apps/"
 done
-command -v update-desktop-database >/dev/null && update-desktop-database -q "$data/applications" || true
-command -v gtk-update-icon-cache >/dev/null && gtk-update-icon-cache -q -t "$data/icons/hicolor" 2>/dev/null || true
 echo "Tapfield is installed: it is in the menu, and '$bin/tapfield' starts it."
 case ":$PATH:" in *":$bin:"*) ;; *) echo "($bin is not on your PATH; add it to start the game by its name.)" ;; esac

@@ -56,7 +56,8 @@ if want linux || want deb; then
   echo "== linux-x64 (native)"
   publish linux-x64 "$work/linux"
   # raylib's library comes from its NuGet package with symbols and a 0744 mode.
-  strip --strip-unneeded "$work/linux/libraylib.so"
+  strip --strip-unneeded -R .comment "$work/linux/libraylib.so"
+  strip -R .comment "$work/linux/Tapfield"
   chmod 0644 "$work/linux/libraylib.so"
   chmod 0755 "$work/linux/Tapfield"
   rm -f "$work/linux/$id.desktop"
@@ -76,16 +77,16 @@ fi
 if want deb; then
   echo "== deb"
   d=$work/deb
-  mkdir -p "$d/DEBIAN" "$d/usr/lib/tapfield" "$d/usr/bin" "$d/usr/share/doc/tapfield" "$d/usr/share/man/man6"
+  mkdir -p "$d/DEBIAN" "$d/usr/lib/tapfield" "$d/usr/games" "$d/usr/share/doc/tapfield" "$d/usr/share/man/man6"
   cp -R "$work/linux/." "$d/usr/lib/tapfield/"
   rm -f "$d"/usr/lib/tapfield/{LICENSE,THIRD-PARTY-NOTICES.md,dotnet-THIRD-PARTY-NOTICES.txt}
   # Debian has the font: the package uses the system's copy rather than a second one.
   rm -rf "$d/usr/lib/tapfield/fonts"
   mkdir -p "$d/usr/lib/tapfield/fonts"
   ln -s ../../../share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf "$d/usr/lib/tapfield/fonts/DejaVuSans-Bold.ttf"
-  # In /usr/bin rather than /usr/games so it is found even where PATH is unset (the default search
-  # path of exec and of the shells has no /usr/games).
-  ln -s ../lib/tapfield/Tapfield "$d/usr/bin/tapfield"
+  ln -s ../lib/tapfield/Tapfield "$d/usr/games/tapfield"
+  # The window's icon is the theme's 256 px one.
+  ln -sf ../../share/icons/hicolor/256x256/apps/tapfield.png "$d/usr/lib/tapfield/tapfield.png"
   linux_share "$d/usr/share"
   {
     echo "Format: https://www.debian.org/doc/packaging-manuals/copyright-format/1.0/"

@@ -8,6 +8,4 @@ rm -rf "$HOME/.local/lib/tapfield"
 [ -L "$HOME/.local/bin/tapfield" ] && rm -f "$HOME/.local/bin/tapfield"
 rm -f "$data/applications/$id.desktop" "$data/metainfo/$id.metainfo.xml"
 rm -f "$data"/icons/hicolor/*/apps/tapfield.png "$data/icons/hicolor/scalable/apps/tapfield.svg"
-command -v update-desktop-database >/dev/null && update-desktop-database -q "$data/applications" || true
-command -v gtk-update-icon-cache >/dev/null && gtk-update-icon-cache -q -t "$data/icons/hicolor" 2>/dev/null || true
 echo "Tapfield is removed. Your saved progress is still in $data/tapfield; delete that folder to forget it too."

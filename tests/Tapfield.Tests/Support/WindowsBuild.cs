@@ -3,9 +3,8 @@ using System.Diagnostics;
 namespace Tapfield.Tests.Support;
 
 /// <summary>
-/// The Windows release build and Wine to run it: $TAPFIELD_WINDOWS_BUILD (Tapfield.exe, unpacked
-/// from the release zip as CI does), else made here with packaging/release.sh and unpacked into
-/// artifacts/windows. Wine is wine on PATH or Debian's /usr/lib/wine/wine64, in a prefix of its own.
+/// The Windows release build and Wine to run it: $TAPFIELD_WINDOWS_BUILD (a Tapfield.exe), else the
+/// release zip unpacked into artifacts/windows. Wine is wine on PATH or Debian's /usr/lib/wine/wine64, in a prefix of its own.
 /// </summary>
 public static class WindowsBuild
 {
@@ -61,25 +60,8 @@ public static class WindowsBuild
             return Path.GetFullPath(given);
         }
         string folder = Artifacts.Folder("windows");
-        Run("bash", ["packaging/release.sh", "win"], GameProcess.RepositoryRoot);
-        string zip = Directory.GetFiles(Path.Combine(GameProcess.RepositoryRoot, "artifacts", "release"), "tapfield-*-win-x64.zip").Single();
         Directory.Delete(folder, recursive: true);
-        System.IO.Compression.ZipFile.ExtractToDirectory(zip, folder);
+        System.IO.Compression.ZipFile.ExtractToDirectory(ReleaseArtefacts.Named("-win-x64.zip"), folder);
         return Path.Combine(folder, "Tapfield", "Tapfield.exe");
-    }
-
-    private static void Run(string file, string[] args, string where)
-    {
-        var psi = new ProcessStartInfo(file) { RedirectStandardOutput = true, RedirectStandardError = true, WorkingDirectory = where };
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        using var p = Process.Start(psi)!;
-        var err = p.StandardError.ReadToEndAsync();
-        var log = p.StandardOutput.ReadToEndAsync();
-        if (!p.WaitForExit(TimeSpan.FromMinutes(15)))
-        {
-            p.Kill(entireProcessTree: true);
-            throw new TimeoutException($"{file} {string.Join(' ', args)} did not finish in 15 minutes.");
-        }
-        if (p.ExitCode != 0) throw new InvalidOperationException($"{file} {string.Join(' ', args)} failed ({p.ExitCode}):\n{log.Result}\n{err.Result}");
     }
 }
