@@ -34,6 +34,25 @@ public class StartScreenWindowTests
     }
 
     [Fact]
+    public void The_start_screen_is_drawn_in_the_shipped_font_on_a_system_without_fontconfig()
+    {
+        using var game = new GameProcess();
+        using var bare = new TempDir();
+        // Nothing on PATH: no fc-match to ask, as on Windows and macOS.
+        game.ExtraEnvironment["PATH"] = bare.Path;
+        string shot = game.Data.File("start.png");
+        File.WriteAllText(game.Data.File("close.txt"), FixedSteps.Add("400 click btnCloseAd\n", 460));
+        game.Run("--frames", "460", "--seed", "1", "--input", game.Data.File("close.txt"), "--screenshot", shot);
+
+        Assert.True(game.ExitCode == 0, game.Stderr);
+        string log = File.ReadAllText(game.Data.File("tapfield.log"));
+        Assert.Contains($"Font: {Path.Combine(Path.GetDirectoryName(GameProcess.GameDll)!, "fonts", "DejaVuSans-Bold.ttf")}", log, StringComparison.Ordinal);
+        Assert.DoesNotContain("default font", log, StringComparison.Ordinal);
+        // Kept for a person to look at.
+        File.Copy(shot, Path.Combine(Artifacts.Folder("font"), "start.png"), overwrite: true);
+    }
+
+    [Fact]
     public void Closing_and_starting_again_keeps_the_saved_level_and_a_bad_script_stops_with_its_line()
     {
         using var game = new GameProcess();

@@ -55,6 +55,7 @@ internal static unsafe class FontLoader
             return Raylib.GetFontDefault();
         }
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
+        log.Log($"Font: {atlas.Path}");
         owned = true;
         return font;
     }
