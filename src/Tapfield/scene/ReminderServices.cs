@@ -24,6 +24,8 @@ public static class ReminderServices
             services.Get<SaveFailureNotice>());
         services.Set<ILocalNotificationService>(local);
         var toast = NotificationToast.Create(world, local);
+        // What the player must know about their progress shows on the card too.
+        if (services.Get<SaveFailureNotice>() is { } notice) notice.Shown += toast.Say;
         // A reminder waits while a level is played, and shows where it hides nothing in use: under
         // the level strip on the start screen, above the banner elsewhere (below a result card).
         toast.HoldWhile = static () => LevelFlow.Instance?.countdown is { } play && play.gameObject.activeInHierarchy;

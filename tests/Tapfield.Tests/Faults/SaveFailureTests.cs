@@ -49,6 +49,8 @@ public class SaveFailureTests
         Assert.StartsWith("Progress is not being saved", win.Message, StringComparison.Ordinal);
         Assert.Contains(Path.Combine(dataDir, "prefs.json"), win.Message, StringComparison.Ordinal);
         Assert.Equal(2, loud.Count);
+        // A player who started the game from a menu has no terminal: the card says it on screen.
+        Assert.Contains(said, e => e.Message.StartsWith("Shown on screen: Progress is not being saved", StringComparison.Ordinal));
         // Every file it keeps failed, and each is still noted, once, in the log.
         foreach (var file in (string[])["tapfield.log", "prefs.json", "reminders.json", "analytics.jsonl", "attribution.jsonl"])
             Assert.Single(said, e => e.Level == LogLevel.Info && IsFailure(e.Message) && e.Message.Contains(Path.Combine(dataDir, file), StringComparison.Ordinal));

@@ -29,6 +29,12 @@ public sealed class SaveFailureNotice(Action<LogLevel, string> log, Action<LogLe
     /// <summary>A file that could not be read was moved aside (or could not be): the player may want it back.</summary>
     public void SetAside(string message) => (notify ?? log)(LogLevel.Error, message);
 
+    /// <summary>Hears the words for the screen: a player who started the game from a menu sees no terminal.</summary>
+    public event Action<string, string>? Shown;
+
+    /// <summary>Puts a short word on the screen (title, one line), besides what the terminal and the log hear.</summary>
+    public void Show(string title, string line) => Shown?.Invoke(title, line);
+
     /// <summary>Progress the player made is not on disk: said every time, for it is what the player minds.</summary>
     public void ProgressNotSaved(string path, string message)
     {

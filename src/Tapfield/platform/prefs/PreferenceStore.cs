@@ -274,6 +274,7 @@ public sealed class PreferenceStore : IDisposable
                     saveFailures.Failed(FilePath, message);
                 }
 
+                saveFailures?.Show("Progress is not being saved", $"{Reason(ex)}; kept until the game closes");
                 saveFailing = true;
                 lastUnsaved = unsaved;
             }
@@ -348,6 +349,7 @@ public sealed class PreferenceStore : IDisposable
             else
             {
                 saveFailures.CannotOpen(message);
+                saveFailures.Show("Saved progress cannot be opened", $"{Reason(ex)}; it is kept, and this session is not saved");
             }
 
             return;
@@ -521,6 +523,14 @@ public sealed class PreferenceStore : IDisposable
         }
 
         return target;
+    }
+
+    // The system's reason without the file's path, short enough for one line on the screen.
+    private static string Reason(Exception ex)
+    {
+        var text = ex.Message;
+        var at = text.IndexOf(" : '", StringComparison.Ordinal);
+        return TerminalText.Escape((at > 0 ? text[..at] : text).TrimEnd('.'), 48);
     }
 
     private static string Quote(string text) => $"'{TerminalText.Escape(text, 80)}'";

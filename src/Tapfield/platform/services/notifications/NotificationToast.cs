@@ -45,6 +45,8 @@ public sealed class NotificationToast : Component
     private Text title = null!;
     private Text message = null!;
     private float shownSeconds;
+    private readonly Queue<(string Title, string Message)> words = new();
+    private bool wordUp;
 
     /// <summary>The reminder on screen, or null.</summary>
     public LocalNotificationEntry? Showing { get; private set; }
@@ -103,12 +105,21 @@ public sealed class NotificationToast : Component
         return o.AddComponent<T>();
     }
 
+    /// <summary>Shows a word of the game's own (a save that failed) on the card, before any reminder that is due.</summary>
+    public void Say(string titleText, string messageText) => words.Enqueue((titleText, messageText));
+
     protected override void Update()
     {
-        if (Showing is null)
+        if (Showing is null && !wordUp)
         {
             if (HoldWhile?.Invoke() == true) return;
-            if (service.TakeNextDue() is { } due) Show(due);
+            if (words.TryDequeue(out var word))
+            {
+                wordUp = true;
+                Put(word.Title, word.Message);
+                Debug.Log($"Shown on screen: {word.Title} ({word.Message}).");
+            }
+            else if (service.TakeNextDue() is { } due) Show(due);
             return;
         }
         shownSeconds += Time.deltaTime;
@@ -116,6 +127,7 @@ public sealed class NotificationToast : Component
         if (fade >= 1f)
         {
             Showing = null;
+            wordUp = false;
             cardObject.SetActive(false);
             return;
         }
@@ -125,17 +137,22 @@ public sealed class NotificationToast : Component
     private void Show(LocalNotificationEntry entry)
     {
         Showing = entry;
+        Put(entry.Request.Title, entry.Request.Message);
+        // A title from the file is quoted short: a huge one would rotate the session's own log away.
+        Debug.Log($"Reminder {entry.Identifier} shown: {TerminalText.Escape(entry.Request.Title, 200)}");
+    }
+
+    private void Put(string titleText, string messageText)
+    {
         shownSeconds = 0f;
-        title.text = entry.Request.Title;
-        message.text = entry.Request.Message;
+        title.text = titleText;
+        message.text = messageText;
         // Text is drawn on one line: long texts shrink to fit the card rather than run off it.
-        title.fontSize = Fit(entry.Request.Title, TitleSize);
-        message.fontSize = Fit(entry.Request.Message, MessageSize);
+        title.fontSize = Fit(titleText, TitleSize);
+        message.fontSize = Fit(messageText, MessageSize);
         SetOpacity(1f);
         cardPlace.anchoredPosition = new Vector2(0, PlaceAt?.Invoke() ?? DefaultCentreY);
         cardObject.SetActive(true);
-        // A title from the file is quoted short: a huge one would rotate the session's own log away.
-        Debug.Log($"Reminder {entry.Identifier} shown: {TerminalText.Escape(entry.Request.Title, 200)}");
     }
 
     private static float Fit(string text, float size)
