@@ -9,6 +9,9 @@ namespace Tapfield.Scene;
 /// <summary>The win and lose screens: a card over the dimmed level.</summary>
 public static class ResultScreenLayouts
 {
+    /// <summary>How long a result button must have been up before it takes a press: a finger still playing when it comes does not press it.</summary>
+    public const float ButtonsTakePressesAfter = 0.4f;
+
     public static WinScreen BuildWin(World world, SceneObject canvas)
     {
         var (root, card) = Frame(world, canvas, "WinManager", "LEVEL COMPLETE!", Palette.Teal);
@@ -22,6 +25,7 @@ public static class ResultScreenLayouts
         var x3 = RewardedButton(world, card, "btnX3", "NEXT NOW", new Vector2(0.5f, 0.7f));
         x3.onClick.AddListener(win.BtnX3);
         var next = UiKit.Button(world, card, "btnNextLevel", new Vector2(0.5f, 0.88f), Vector2.Zero, new Vector2(520, 130), Sprites.Pill, Palette.Grey, "NEXT", 68);
+        next.armAfter = ButtonsTakePressesAfter;
         next.onClick.AddListener(win.NextButton);
         win.btnNextLevel = next.gameObject;
         win.txtVideoNotice = VideoNotice(world, root);
@@ -33,12 +37,15 @@ public static class ResultScreenLayouts
     public static LoseScreen BuildLose(World world, SceneObject canvas)
     {
         var (root, card) = Frame(world, canvas, "LoseManager", "LEVEL FAILED", Palette.Pink);
-        UiKit.Image(world, card, "Cross", new Vector2(0.5f, 0.3f), Vector2.Zero, new Vector2(200, 200), Sprites.Cross, Palette.Pink);
         var lose = root.AddComponent<LoseScreen>();
-        lose.txtReason = UiKit.Text(world, card, "txtReason", new Vector2(0.5f, 0.51f), Vector2.Zero, new Vector2(860, 150), "", 46, Palette.Ink);
-        var skip = RewardedButton(world, card, "btnSkip", "SKIP LEVEL", new Vector2(0.5f, 0.7f));
+        // The button that is there at once sits high on the card, above where every level is played
+        // (the middle and the bottom of the screen), so a finger still tapping there cannot reach it.
+        var skip = RewardedButton(world, card, "btnSkip", "SKIP LEVEL", new Vector2(0.5f, 0.23f));
         skip.onClick.AddListener(lose.nextButton);
+        UiKit.Image(world, card, "Cross", new Vector2(0.5f, 0.46f), Vector2.Zero, new Vector2(150, 150), Sprites.Cross, Palette.Pink);
+        lose.txtReason = UiKit.Text(world, card, "txtReason", new Vector2(0.5f, 0.64f), Vector2.Zero, new Vector2(860, 150), "", 46, Palette.Ink);
         var retry = UiKit.Button(world, card, "btnRestry", new Vector2(0.5f, 0.88f), Vector2.Zero, new Vector2(520, 130), Sprites.Pill, Palette.Grey, "RETRY", 68);
+        retry.armAfter = ButtonsTakePressesAfter;
         retry.onClick.AddListener(lose.ResetButton);
         lose.btnRestry = retry.gameObject;
         lose.txtVideoNotice = VideoNotice(world, root);
@@ -72,6 +79,7 @@ public static class ResultScreenLayouts
     private static Button RewardedButton(World world, SceneObject card, string name, string label, Vector2 anchor)
     {
         var button = UiKit.Button(world, card, name, anchor, Vector2.Zero, new Vector2(640, 160), Sprites.Pill, Palette.Teal);
+        button.armAfter = ButtonsTakePressesAfter;
         UiKit.Image(world, button.gameObject, "Video", new Vector2(0, 0.5f), new Vector2(92, 0), new Vector2(104, 104), Sprites.Video, Palette.Gold);
         UiKit.Text(world, button.gameObject, name + "Label", new Vector2(0.5f, 0.5f), new Vector2(40, 0), new Vector2(500, 160), label, 72, Color.white, outline: true);
         return button;

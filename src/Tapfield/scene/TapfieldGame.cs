@@ -67,5 +67,8 @@ public sealed class TapfieldGame : IGame
         report.WriteEndObject();
         report.WriteNumber("levelObjects", hub?.listLevelObject.Count ?? 0);
         report.WriteBoolean("isTap", hub?.isTap ?? false);
+        // Where a tug of war in play stands, so a run can be compared with another tap for tap.
+        if (world.FindAll<Tapfield.Levels.Tug.TugOfWar>(includeInactive: false) is [{ meterFill: { } meter }, ..])
+            report.WriteNumber("tugMeter", meter.fillAmount);
     }
 }

@@ -110,9 +110,12 @@ public sealed partial class DesktopGame : IDisposable
     /// <summary>Moves the mouse over a canvas point.</summary>
     public void MoveTo(float canvasX, float canvasY) => desktop.Xdotool([.. MoveArgs(canvasX, canvasY)]);
 
-    /// <summary>Instant clicks of the left button at a canvas point, <paramref name="perSecond"/> a second.</summary>
-    public void Click(float canvasX, float canvasY, int count = 1, double perSecond = 10) =>
-        desktop.Xdotool([.. MoveArgs(canvasX, canvasY), .. Repeat(["mousedown", "1", "mouseup", "1"], count, perSecond)]);
+    /// <summary>
+    /// Clicks of the left button at a canvas point, <paramref name="perSecond"/> a second: instant
+    /// ones (press and release back to back), or each held for <paramref name="held"/> as a finger's tap.
+    /// </summary>
+    public void Click(float canvasX, float canvasY, int count = 1, double perSecond = 10, TimeSpan? held = null) =>
+        desktop.Xdotool([.. MoveArgs(canvasX, canvasY), .. Repeat(Press("mousedown", "mouseup", "1", held), count, perSecond, held)]);
 
     /// <summary>The left button held at a canvas point for a while.</summary>
     public void Hold(float canvasX, float canvasY, TimeSpan held) =>
@@ -122,7 +125,7 @@ public sealed partial class DesktopGame : IDisposable
     public void Tap(string keysym, int count = 1, double perSecond = 10)
     {
         _ = Window;
-        desktop.Xdotool([.. Repeat(["keydown", keysym, "keyup", keysym], count, perSecond)]);
+        desktop.Xdotool([.. Repeat(Press("keydown", "keyup", keysym, null), count, perSecond, null)]);
     }
 
     /// <summary>The window as the X server shows it, saved as a PNG.</summary>
@@ -134,12 +137,16 @@ public sealed partial class DesktopGame : IDisposable
         return ["mousemove", "--window", Window, x.ToString(Inv), y.ToString(Inv)];
     }
 
-    private static IEnumerable<string> Repeat(string[] press, int count, double perSecond)
+    private static string[] Press(string down, string up, string what, TimeSpan? held) =>
+        held is { } h ? [down, what, "sleep", Seconds(h.TotalSeconds), up, what] : [down, what, up, what];
+
+    private static IEnumerable<string> Repeat(string[] press, int count, double perSecond, TimeSpan? held)
     {
+        double gap = Math.Max(0, 1 / perSecond - (held?.TotalSeconds ?? 0));
         for (int i = 0; i < count; i++)
         {
             if (i > 0) yield return "sleep";
-            if (i > 0) yield return Seconds(1 / perSecond);
+            if (i > 0) yield return Seconds(gap);
             foreach (var a in press) yield return a;
         }
     }
@@ -183,7 +190,7 @@ public sealed partial class DesktopGame : IDisposable
         return process.ExitCode;
     }
 
-    /// <summary>Asks the game to end as closing the window would (SIGTERM), and waits for it.</summary>
+    /// <summary>Asks the game to end as closing the window would (SIGTERM), and waits for it: 143 when it stopped so.</summary>
     public int Stop()
     {
         if (process is { HasExited: false }) _ = SendSignal(process.Id, 15);

@@ -3,7 +3,12 @@ using Tapfield.Platform.Input;
 
 namespace Tapfield.Platform.UI;
 
-/// <summary>A control that clicks when a press that began on it is released over it.</summary>
+/// <summary>
+/// A control that clicks when a press that began on it is released over it. A press that began
+/// before the control was on screen is never its own, and one may be told to take presses only
+/// once it has been on screen a moment (<see cref="armAfter"/>), so a finger still tapping at the
+/// game when it comes up does not press it.
+/// </summary>
 public sealed class Button : Component
 {
     private static readonly Color HoverTint = new(0.92f, 0.92f, 0.92f);
@@ -11,6 +16,7 @@ public sealed class Button : Component
     private static readonly Color DisabledTint = new(0.6f, 0.6f, 0.6f, 0.6f);
 
     private bool pressedOnMe;
+    private double shownAt;
 
     public ButtonClickedEvent onClick { get; } = new();
 
@@ -18,10 +24,18 @@ public sealed class Button : Component
 
     public Graphic? targetGraphic { get; set; }
 
+    /// <summary>Seconds the control must have been on screen before a press on it counts; 0 takes them at once.</summary>
+    public float armAfter { get; set; }
+
+    /// <summary>The control has been on screen long enough to take a press.</summary>
+    public bool IsArmed => World.Time.timeAsDouble - shownAt >= armAfter - 1e-6;
+
     /// <summary>Press scale for feedback, read by the renderer.</summary>
     public float PressScale => pressedOnMe ? 0.95f : 1f;
 
     protected override void Awake() => targetGraphic ??= GetComponent<Graphic>();
+
+    protected override void OnEnable() => shownAt = World.Time.timeAsDouble;
 
     protected override void OnDisable()
     {
@@ -36,7 +50,7 @@ public sealed class Button : Component
         targetGraphic.feedbackTint = !interactable ? DisabledTint : pressedOnMe ? PressTint : hovered ? HoverTint : Color.white;
     }
 
-    protected override void OnPointerDown(PointerEventData e) => pressedOnMe = interactable;
+    protected override void OnPointerDown(PointerEventData e) => pressedOnMe = interactable && IsArmed;
 
     protected override void OnPointerUp(PointerEventData e)
     {

@@ -42,6 +42,11 @@ public sealed class WindowHost : IDisposable
     private Vector2? lastMouse;
     private WindowPlacement? windowed;
     private bool padLeft, padRight;
+    private readonly bool[] padHeld = new bool[PadButtons.Length];
+    private readonly InputBacklog? events;
+    private readonly List<WindowInputEvent> frameEvents = [];
+    private bool fingerDown;
+    private bool enterForWindow;
     private int stick;
     private Texture2D pausedFrame;
     private bool hasPausedFrame;
@@ -94,6 +99,9 @@ public sealed class WindowHost : IDisposable
         // Silence is otherwise told apart from a working device only by the lack of a warning.
         if (audio is RaylibAudioBackend) session.Log.Log(RaylibAudioBackend.DeviceOpenedLog);
         if (!hasIcon) session.Log.Log($"No window icon: {IconPath} is missing.");
+        var backlog = new InputBacklog();
+        if (GlfwInputHook.TryInstall(backlog, Raylib.GetMousePosition(), out string noHook)) events = backlog;
+        else session.Log.LogWarning($"Input is read once a frame, so a tap shorter than a frame can be missed: {noHook}.");
         PlaceWindow(session.Settings.Current);
         // The font is rasterised only now, so its buffers do not add to those of the window and the
         // world at the session's memory peak.
@@ -215,6 +223,7 @@ public sealed class WindowHost : IDisposable
                 PollInput();
                 PollPad();
             }
+            else events?.DropWhileAway();
             if (session.Step()) DropPausedFrame();
             else if (!session.MenuFrame || session.Paused) DrawPaused();
             if (session.Frame == 1) StartupJitProfile.Save();
@@ -255,11 +264,14 @@ public sealed class WindowHost : IDisposable
         }
     }
 
+    /// <summary>
+    /// Hands the frame what the player did: through the window library's callbacks every press and
+    /// release in the order it came, one change of each button or key a frame; where those cannot be
+    /// reached, the state raylib keeps for the frame (a tap shorter than a frame is then lost).
+    /// </summary>
     private void PollInput()
     {
         var input = session.InputWorld.Input;
-        int frame = session.Frame + 1;
-        var rec = session.Recorder;
         var p = renderer.WindowToCanvas(Raylib.GetMousePosition());
         // The finger starts where the mouse is, so a key held before any motion presses there.
         if (lastMouse is null)
@@ -267,55 +279,99 @@ public sealed class WindowHost : IDisposable
             input.QueueMove(p);
             lastMouse = p;
         }
-        if (Raylib.IsMouseButtonPressed(MouseButton.Left))
+        if (events is not null)
         {
-            input.QueueDown(p);
-            rec?.Pointer(frame, "down", p);
-            session.PointerUsed();
+            frameEvents.Clear();
+            events.TakeFrame(frameEvents);
+            foreach (var e in frameEvents)
+            {
+                var at = renderer.WindowToCanvas(e.Position);
+                switch (e.Kind)
+                {
+                    case WindowInputKind.Move: MoveTo(at); break;
+                    case WindowInputKind.Button when e.Code == (int)MouseButton.Left: Finger(e.Down, at); break;
+                    case WindowInputKind.Key: KeyChanged((KeyboardKey)e.Code, e.Down, e.Alt); break;
+                }
+            }
+            return;
         }
-        else if (Raylib.IsMouseButtonReleased(MouseButton.Left))
-        {
-            input.QueueUp(p);
-            rec?.Pointer(frame, "up", p);
-            session.PointerUsed();
-        }
-        // Only a mouse that really moved moves the finger: a script's pointer stays where it put it.
-        else if (lastMouse is { } before && Vector2.DistanceSquared(p, before) > 0.01f)
-        {
-            input.QueueMove(p);
-            if (input.IsHeld) rec?.Pointer(frame, "move", p);
-            session.PointerUsed();
-        }
-        lastMouse = p;
-
+        if (Raylib.IsMouseButtonPressed(MouseButton.Left)) Finger(true, p);
+        else if (Raylib.IsMouseButtonReleased(MouseButton.Left)) Finger(false, p);
+        else MoveTo(p);
         bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
-        if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter))) ToggleFullscreen();
-        foreach (var (key, name) in WatchedKeys)
+        if (Raylib.IsKeyPressed(KeyboardKey.F11)) KeyChanged(KeyboardKey.F11, true, alt);
+        foreach (var (key, _) in WatchedKeys)
         {
-            // Alt+Enter is the window's, not a press of the finger.
-            if (alt && name == "Enter" && Raylib.IsKeyPressed(key)) continue;
-            if (Raylib.IsKeyPressed(key))
-            {
-                // The finger key presses where the mouse hovers, which the recording must say, as it keeps no hovering.
-                if (FingerKeys.IsFingerKey(name) && !input.IsHeld) rec?.Pointer(frame, "move", input.mousePosition);
-                session.Key(name, true);
-                rec?.Key(frame, name, true);
-            }
-            if (Raylib.IsKeyReleased(key))
-            {
-                session.Key(name, false);
-                rec?.Key(frame, name, false);
-            }
+            if (Raylib.IsKeyPressed(key)) KeyChanged(key, true, alt);
+            if (Raylib.IsKeyReleased(key)) KeyChanged(key, false, alt);
         }
     }
 
+    private void Finger(bool down, Vector2 p)
+    {
+        var input = session.InputWorld.Input;
+        if (down) input.QueueDown(p);
+        else input.QueueUp(p);
+        session.Recorder?.Pointer(session.Frame + 1, down ? "down" : "up", p);
+        fingerDown = down;
+        session.PointerUsed();
+        lastMouse = p;
+    }
+
+    // Only a mouse that really moved moves the finger: a script's pointer stays where it put it.
+    private void MoveTo(Vector2 p)
+    {
+        if (lastMouse is { } before && Vector2.DistanceSquared(p, before) <= 0.01f) return;
+        session.InputWorld.Input.QueueMove(p);
+        if (fingerDown || session.InputWorld.Input.IsHeld) session.Recorder?.Pointer(session.Frame + 1, "move", p);
+        session.PointerUsed();
+        lastMouse = p;
+    }
+
+    private void KeyChanged(KeyboardKey key, bool down, bool alt)
+    {
+        if (key == KeyboardKey.F11)
+        {
+            if (down) ToggleFullscreen();
+            return;
+        }
+        if (NameOf(key) is not { } name) return;
+        // Alt+Enter is the window's, not a press of the finger, and so is that Enter's release.
+        if (name == "Enter" && down && alt)
+        {
+            ToggleFullscreen();
+            enterForWindow = true;
+            return;
+        }
+        if (name == "Enter" && !down && enterForWindow)
+        {
+            enterForWindow = false;
+            return;
+        }
+        int frame = session.Frame + 1;
+        var rec = session.Recorder;
+        // The finger key presses where the mouse hovers, which the recording must say, as it keeps no hovering.
+        if (down && FingerKeys.IsFingerKey(name) && !fingerDown && !session.InputWorld.Input.IsHeld) rec?.Pointer(frame, "move", session.InputWorld.Input.mousePosition);
+        session.Key(name, down);
+        rec?.Key(frame, name, down);
+    }
+
+    private static string? NameOf(KeyboardKey key)
+    {
+        foreach (var (k, name) in WatchedKeys)
+            if (k == key) return name;
+        return null;
+    }
+
+    // The pad has no events of its own: its state is read once a frame, and each change since the
+    // last reading is a press or a release, so none that lasts a reading is lost, a pause included.
     private void PollPad()
     {
         if (!Raylib.IsGamepadAvailable(0)) return;
-        foreach (var (button, pad) in PadButtons)
+        for (int i = 0; i < PadButtons.Length; i++)
         {
-            if (Raylib.IsGamepadButtonPressed(0, button)) SendPad(pad, true);
-            if (Raylib.IsGamepadButtonReleased(0, button)) SendPad(pad, false);
+            bool down = Raylib.IsGamepadButtonDown(0, PadButtons[i].Button);
+            if (down != padHeld[i]) SendPad(PadButtons[i].Pad, padHeld[i] = down);
         }
         float x = Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX);
         if (x <= -StickPress) stick = -1;
@@ -439,6 +495,8 @@ public sealed class WindowHost : IDisposable
 
     public void Dispose()
     {
+        GlfwInputHook.Detach();
+        if (events is { Dropped: > 0 } full) session.Log.LogWarning($"{full.Dropped} window input events were dropped: more came in a frame than the backlog holds.");
         // The window as the player left it, for the next start.
         session.Settings.Save(session.Settings.Current with { Fullscreen = IsFullscreen, Window = windowed ?? session.Settings.Current.Window });
         DropPausedFrame();

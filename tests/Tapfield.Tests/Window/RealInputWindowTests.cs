@@ -1,0 +1,152 @@
+using System.Globalization;
+using System.Text;
+using System.Text.Json;
+using Tapfield.Tests.Support;
+
+namespace Tapfield.Tests.Window;
+
+/// <summary>
+/// The game played through the X server as a hand plays it: xdotool's clicks and key taps under
+/// openbox on an Xvfb of the test's own, the instant ones with press and release both between two
+/// frames. Every frame still lasts a known time (the script's dt lines); only the presses come from outside.
+/// </summary>
+[Trait("Category", "Window")]
+public class RealInputWindowTests
+{
+    // Where "Tap to start" lies on the start screen, and a spot mid-screen where a level is played.
+    private const float TapX = 540, TapY = 1670;
+    private const float PlayX = 540, PlayY = 1064;
+
+    // A finger's tap, long enough for any build to see: the tests after the first check their own part.
+    private static readonly TimeSpan FingerTap = TimeSpan.FromMilliseconds(60);
+
+    private const string Tug = "{\"LEVEL_KEY_INDEX\": 2}", Glass = "{\"LEVEL_KEY_INDEX\": 4}";
+
+    private static string[] Names(string path) =>
+        File.Exists(path) ? [.. File.ReadAllLines(path).Select(l => JsonDocument.Parse(l).RootElement.GetProperty("name").GetString()!)] : [];
+
+    private static JsonElement Report(string path) => JsonDocument.Parse(File.ReadAllText(path)).RootElement;
+
+    /// <summary>The game on a desktop of its own, started on the saved level, stepping 1/60 s a frame, past its loading.</summary>
+    private static DesktopGame StartAt(XDesktop desktop, string? prefs, bool ads, string? game = null)
+    {
+        var play = new DesktopGame(desktop, game);
+        if (prefs is not null) File.WriteAllText(play.Data.File("prefs.json"), prefs);
+        // The shot says the start screen is up (and an app-open advert's close control with it).
+        File.WriteAllText(play.Data.File("steps.txt"), FixedSteps.Add("260 shot start\n", 20000));
+        play.Start([.. (string[])["--seed", "1", "--input", play.Data.File("steps.txt"), "--screenshot-dir", play.Data.File("shots"),
+            "--report", play.Data.File("report.json"), "--record", play.Data.File("rec.txt")], .. ads ? [] : (string[])["--no-ads"]]);
+        play.WaitForFile(play.Data.File("shots/start.png"));
+        return play;
+    }
+
+    private static void WaitForEvent(DesktopGame game, string name)
+    {
+        if (!XDesktop.Until(() => Names(game.Data.File("analytics.jsonl")).Contains(name), TimeSpan.FromSeconds(20)))
+            Assert.Fail($"no {name} among the events: {string.Join(' ', Names(game.Data.File("analytics.jsonl")))}");
+    }
+
+    [Fact]
+    public void Instant_clicks_on_the_start_prompt_start_the_race()
+    {
+        using var desktop = new XDesktop();
+        using var game = StartAt(desktop, null, ads: false);
+
+        game.Click(TapX, TapY);
+        WaitForEvent(game, "LEVEL_START000");
+
+        Assert.Equal(143, game.Stop());
+        Assert.True(Report(game.Data.File("report.json")).GetProperty("screens").GetProperty("inGame").GetBoolean());
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Twenty_instant_clicks_in_the_tug_of_war_all_count_as_clicks_and_the_recording_replays_them(bool native)
+    {
+        using var desktop = new XDesktop();
+        using var game = StartAt(desktop, Tug, ads: false, native ? PublishedBuild.Executable : null);
+        game.Click(TapX, TapY, held: FingerTap);
+        WaitForEvent(game, "LEVEL_START002");
+        game.Click(PlayX, 1300, count: 20, perSecond: 10);
+        Thread.Sleep(300);
+        Assert.Equal(143, game.Stop());
+
+        var lines = File.ReadAllLines(game.Data.File("rec.txt"));
+        var downs = lines.Where(static l => l.Split(' ') is [_, "down", _, _]).ToList();
+        // The start prompt's click, then the twenty on the meter.
+        Assert.Equal(21, downs.Count);
+        var window = Report(game.Data.File("report.json"));
+        int frames = window.GetProperty("frames").GetInt32();
+
+        // The same frames with each tap on the meter made a script's click play the same tug of war
+        // (the start prompt's tap as it was recorded).
+        var clicks = new StringBuilder();
+        int pressed = 0;
+        foreach (var line in lines)
+        {
+            var parts = line.Split(' ');
+            if (parts is [var frame, "down", _, _] && ++pressed > 1) clicks.AppendLine(CultureInfo.InvariantCulture, $"{frame} click Meter");
+            else if (parts is [_, "dt", _] || (pressed == 1 && parts is [_, "down" or "up", _, _])) clicks.AppendLine(line);
+        }
+        var scripted = Headless(clicks.ToString(), frames);
+        var replayed = Headless(string.Join('\n', lines), frames);
+
+        float meter = window.GetProperty("tugMeter").GetSingle();
+        Assert.Equal(meter, scripted.Meter);
+        Assert.Equal(meter, replayed.Meter);
+        Assert.Equal(Names(game.Data.File("analytics.jsonl")), replayed.Events);
+    }
+
+    private static (float Meter, string[] Events) Headless(string script, int frames)
+    {
+        using var data = new TempDir();
+        File.WriteAllText(data.File("prefs.json"), Tug);
+        File.WriteAllText(data.File("in.txt"), script);
+        using var run = HeadlessProcess.Run(data.Path, ["--seed", "1", "--no-ads", "--frames", frames.ToString(CultureInfo.InvariantCulture),
+            "--input", data.File("in.txt"), "--report", data.File("report.json")]);
+        Assert.True(run.ExitCode == 0, run.Stderr);
+        return (Report(data.File("report.json")).GetProperty("tugMeter").GetSingle(), Names(data.File("analytics.jsonl")));
+    }
+
+    [Fact]
+    public void Instant_arrow_presses_jump_every_row_of_the_glass_bridge()
+    {
+        using var desktop = new XDesktop();
+        using var game = StartAt(desktop, Glass, ads: false);
+
+        game.Click(TapX, TapY, held: FingerTap);
+        WaitForEvent(game, "LEVEL_START004");
+        // The holding panel of each row, a press a jump.
+        foreach (var side in new[] { "Right", "Left", "Left", "Right", "Left", "Right" })
+        {
+            Thread.Sleep(1500);
+            game.Tap(side);
+        }
+        WaitForEvent(game, "LEVEL_WIN004");
+        Assert.Equal(143, game.Stop());
+    }
+
+    [Fact]
+    public void Tapping_on_through_a_lost_tug_of_war_starts_no_video_and_leaves_the_lose_card_up()
+    {
+        using var desktop = new XDesktop();
+        using var game = StartAt(desktop, Tug, ads: true);
+        // Past the app-open advert, if one greets the player.
+        game.Tap("Escape");
+        Thread.Sleep(300);
+        game.Click(TapX, TapY, held: FingerTap);
+        WaitForEvent(game, "LEVEL_START002");
+
+        // Too slow to win, and on through the lose card as a player who has not seen it yet: finger taps mid-screen.
+        game.Click(PlayX, PlayY, count: 26, perSecond: 2, held: TimeSpan.FromMilliseconds(40));
+        string shot = Path.Combine(Artifacts.Folder("screens"), "lose-tapped-through.png");
+        game.Screenshot(shot);
+        Assert.Equal(143, game.Stop());
+
+        var events = Names(game.Data.File("analytics.jsonl"));
+        Assert.True(events.Contains("LEVEL_FAIL002"), string.Join(' ', events));
+        Assert.DoesNotContain("REWARD_ADS_SHOW", events);
+        Assert.True(Report(game.Data.File("report.json")).GetProperty("screens").GetProperty("lose").GetBoolean());
+    }
+}
