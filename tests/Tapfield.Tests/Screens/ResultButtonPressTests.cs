@@ -27,7 +27,12 @@ public class ResultButtonPressTests
     {
         using var g = LoseCardJustUp();
         g.Step(framesUp - 1);
-        g.Click("btnSkip");
+        // A tap at once, not a player's wait for the button.
+        var at = ScriptPlayer.Locate(g.World, "btnSkip")!.Value;
+        g.World.Input.QueueDown(at);
+        g.Step();
+        g.World.Input.QueueUp(at);
+        g.Step();
         Assert.Equal(presses, g.Hub.loseScreen!.countLose);
     }
 

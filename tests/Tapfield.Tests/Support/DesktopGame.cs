@@ -121,11 +121,14 @@ public sealed partial class DesktopGame : IDisposable
     public void Hold(float canvasX, float canvasY, TimeSpan held) =>
         desktop.Xdotool([.. MoveArgs(canvasX, canvasY), "mousedown", "1", "sleep", Seconds(held.TotalSeconds), "mouseup", "1"]);
 
-    /// <summary>Instant taps of a key (an X keysym: Left, space, Return, Escape, m, F11), <paramref name="perSecond"/> a second.</summary>
-    public void Tap(string keysym, int count = 1, double perSecond = 10)
+    /// <summary>
+    /// Taps of a key (an X keysym: Left, space, Return, Escape, m, F11), <paramref name="perSecond"/> a
+    /// second: instant ones, or each held for <paramref name="held"/>.
+    /// </summary>
+    public void Tap(string keysym, int count = 1, double perSecond = 10, TimeSpan? held = null)
     {
         _ = Window;
-        desktop.Xdotool([.. Repeat(Press("keydown", "keyup", keysym, null), count, perSecond, null)]);
+        desktop.Xdotool([.. Repeat(Press("keydown", "keyup", keysym, held), count, perSecond, held)]);
     }
 
     /// <summary>The window as the X server shows it, saved as a PNG.</summary>

@@ -80,6 +80,8 @@ public sealed class Playthrough : IDisposable
     public void Press(string name, int maxFrames = 900)
     {
         Until(() => IsActive(name), maxFrames, $"'{name}' showing");
+        // A player waits until the control takes a press (the result cards' buttons after a moment).
+        Until(() => Game.World.Find(name)?.GetComponent<Tapfield.Platform.UI.Button>() is not { IsArmed: false }, 60, $"'{name}' taking presses");
         var at = ScriptPlayer.Locate(Game.World, name) ?? throw new InvalidOperationException($"'{name}' has no place on screen.");
         Down(at);
         Step();

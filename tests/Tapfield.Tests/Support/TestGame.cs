@@ -65,9 +65,13 @@ public sealed class TestGame : IDisposable
         throw new TimeoutException("The start screen did not come up.");
     }
 
-    /// <summary>Presses a named control (or object) and releases it on the next frame, as a finger does.</summary>
+    /// <summary>
+    /// Presses a named control (or object) and releases it on the next frame, as a finger does, once
+    /// the control takes presses (the result cards' buttons after a moment on screen).
+    /// </summary>
     public void Click(string name)
     {
+        for (int i = 0; i < 60 && World.Find(name)?.GetComponent<Tapfield.Platform.UI.Button>() is { IsArmed: false }; i++) Step();
         var at = ScriptPlayer.Locate(World, name) ?? throw new InvalidOperationException($"'{name}' is not on screen.");
         World.Input.QueueDown(at);
         Step();

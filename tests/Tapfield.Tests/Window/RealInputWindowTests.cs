@@ -133,13 +133,20 @@ public class RealInputWindowTests
         using var desktop = new XDesktop();
         using var game = StartAt(desktop, Tug, ads: true);
         // Past the app-open advert, if one greets the player.
-        game.Tap("Escape");
+        game.Tap("Escape", held: FingerTap);
         Thread.Sleep(300);
         game.Click(TapX, TapY, held: FingerTap);
         WaitForEvent(game, "LEVEL_START002");
 
-        // Too slow to win, and on through the lose card as a player who has not seen it yet: finger taps mid-screen.
-        game.Click(PlayX, PlayY, count: 26, perSecond: 2, held: TimeSpan.FromMilliseconds(40));
+        // Too slow to win, and on through the lose card as a player who has not seen it yet: finger taps
+        // mid-screen, two a second, until the level is lost and for four seconds after.
+        string analytics = game.Data.File("analytics.jsonl");
+        for (int i = 0; i < 120 && !Names(analytics).Contains("LEVEL_FAIL002"); i++)
+        {
+            game.Click(PlayX, PlayY, held: FingerTap);
+            Thread.Sleep(440);
+        }
+        game.Click(PlayX, PlayY, count: 8, perSecond: 2, held: FingerTap);
         string shot = Path.Combine(Artifacts.Folder("screens"), "lose-tapped-through.png");
         game.Screenshot(shot);
         Assert.Equal(143, game.Stop());
@@ -147,6 +154,7 @@ public class RealInputWindowTests
         var events = Names(game.Data.File("analytics.jsonl"));
         Assert.True(events.Contains("LEVEL_FAIL002"), string.Join(' ', events));
         Assert.DoesNotContain("REWARD_ADS_SHOW", events);
+        Assert.DoesNotContain("Rewarded ad displayed", File.ReadAllText(game.Data.File("tapfield.log")));
         Assert.True(Report(game.Data.File("report.json")).GetProperty("screens").GetProperty("lose").GetBoolean());
     }
 }
