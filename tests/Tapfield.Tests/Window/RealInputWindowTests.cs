@@ -40,6 +40,13 @@ public class RealInputWindowTests
         return play;
     }
 
+    /// <summary>The last frame the game has played, as its recording says.</summary>
+    private static int FramesPlayed(DesktopGame game)
+    {
+        var last = File.ReadLines(game.Data.File("rec.txt")).LastOrDefault(static l => l.Split(' ') is [_, "dt", _]);
+        return last is null ? 0 : int.Parse(last.Split(' ')[0], CultureInfo.InvariantCulture);
+    }
+
     private static void WaitForEvent(DesktopGame game, string name)
     {
         if (!XDesktop.Until(() => Names(game.Data.File("analytics.jsonl")).Contains(name), TimeSpan.FromSeconds(20)))
@@ -69,13 +76,15 @@ public class RealInputWindowTests
         game.Click(TapX, TapY, held: FingerTap);
         WaitForEvent(game, "LEVEL_START002");
         game.Click(PlayX, 1300, count: 20, perSecond: 10);
-        Thread.Sleep(300);
+        // The start prompt's click, then the twenty on the meter, each pressed and released (a loaded
+        // machine may take a while over the frames that hand them on).
+        string recording = game.Data.File("rec.txt");
+        int Count(string what) => File.ReadAllLines(recording).Count(l => l.Split(' ') is [_, var action, _, _] && action == what);
+        XDesktop.Until(() => Count("down") >= 21 && Count("up") >= 21, TimeSpan.FromSeconds(20));
         Assert.Equal(143, game.Stop());
 
-        var lines = File.ReadAllLines(game.Data.File("rec.txt"));
-        var downs = lines.Where(static l => l.Split(' ') is [_, "down", _, _]).ToList();
-        // The start prompt's click, then the twenty on the meter.
-        Assert.Equal(21, downs.Count);
+        var lines = File.ReadAllLines(recording);
+        Assert.Equal((21, 21), (Count("down"), Count("up")));
         var window = Report(game.Data.File("report.json"));
         int frames = window.GetProperty("frames").GetInt32();
 
@@ -117,11 +126,14 @@ public class RealInputWindowTests
 
         game.Click(TapX, TapY, held: FingerTap);
         WaitForEvent(game, "LEVEL_START004");
-        // The holding panel of each row, a press a jump.
+        // The holding panel of each row, a press a jump, each once the jump before has landed (90
+        // frames, as the winning script gives it, counted in the recording however slow the frames come).
+        int next = FramesPlayed(game) + 90;
         foreach (var side in new[] { "Right", "Left", "Left", "Right", "Left", "Right" })
         {
-            Thread.Sleep(1500);
+            Assert.True(XDesktop.Until(() => FramesPlayed(game) >= next, TimeSpan.FromSeconds(30)), "the frames stopped");
             game.Tap(side);
+            next = FramesPlayed(game) + 90;
         }
         WaitForEvent(game, "LEVEL_WIN004");
         Assert.Equal(143, game.Stop());
