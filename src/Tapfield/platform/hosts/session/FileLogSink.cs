@@ -98,7 +98,7 @@ public sealed class FileLogSink : IDisposable
     private void Fail(Exception e)
     {
         CloseQuietly();
-        string message = $"Cannot write the log file {path}: {e.Message}";
+        string message = $"Cannot write the log file {path}: {e.Message.TrimEnd('.')}.";
         if (saveFailures is null) Console.Error.WriteLine($"tapfield: {message}");
         else saveFailures.Failed(path, message);
     }

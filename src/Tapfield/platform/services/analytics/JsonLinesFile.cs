@@ -106,7 +106,7 @@ internal sealed class JsonLinesFile : IDisposable
                     // Said once: a broken disk would otherwise repeat it every frame.
                     failed = true;
                     CloseQuietly();
-                    string message = $"Cannot write {path}: {e.Message} Keeping the last {KeptLinesCap} lines in memory.";
+                    string message = $"Cannot write {path}: {e.Message.TrimEnd('.')}. Keeping the last {KeptLinesCap} lines in memory.";
                     if (saveFailures is null) logError(message);
                     else saveFailures.Failed(path, message);
                 }
