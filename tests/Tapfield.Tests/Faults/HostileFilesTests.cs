@@ -230,11 +230,19 @@ public class HostileFilesTests
         Assert.Equal(0, Run("mkfifo", path));
     }
 
+    /// <summary>A tool's exit code; -1 when the machine has no such tool (the cases that need it then skip).</summary>
     private static int Run(string file, params string[] args)
     {
-        using var p = Process.Start(new ProcessStartInfo(file, args) { RedirectStandardError = true, RedirectStandardOutput = true })!;
-        p.WaitForExit();
-        return p.ExitCode;
+        try
+        {
+            using var p = Process.Start(new ProcessStartInfo(file, args) { RedirectStandardError = true, RedirectStandardOutput = true })!;
+            p.WaitForExit();
+            return p.ExitCode;
+        }
+        catch (System.ComponentModel.Win32Exception)
+        {
+            return -1;
+        }
     }
 
     /// <summary>A tmpfs filled to the last byte, unmounted when disposed.</summary>
