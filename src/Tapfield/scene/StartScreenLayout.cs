@@ -14,6 +14,7 @@ public static class StartScreenLayout
     private const float SlotSize = 112;
     private const float SlotGap = 28;
     private const float StripMiddleY = 100;
+    private const float StripLeft = 24;
 
     public static StartScreen Build(World world, SceneObject canvas)
     {
@@ -28,8 +29,9 @@ public static class StartScreenLayout
         tapButton.targetGraphic = tapImage;
         tapButton.onClick.AddListener(panel.Tap);
 
-        var strip = UiKit.Node(world, panelObject, "LevelStrip", new Vector2(0.5f, 0), new Vector2(0, StripMiddleY),
-            new Vector2(5 * SlotSize + 4 * SlotGap + 48, SlotSize + 40));
+        // From the left edge, so the options and the speaker keep the top right corner.
+        var stripSize = new Vector2(5 * SlotSize + 4 * SlotGap + 48, SlotSize + 40);
+        var strip = UiKit.Node(world, panelObject, "LevelStrip", Vector2.Zero, new Vector2(StripLeft + stripSize.X / 2, StripMiddleY), stripSize);
         var back = strip.AddComponent<Image>();
         back.sprite = Sprites.Panel;
         back.color = new Color(0, 0, 0, 0.35f);

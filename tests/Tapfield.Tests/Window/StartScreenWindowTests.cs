@@ -7,7 +7,7 @@ namespace Tapfield.Tests.Window;
 public class StartScreenWindowTests
 {
     // Slot k's picture centre on the canvas, nudged off its label and tick to read its colour.
-    private static (float X, float Y) SlotSample(int k) => (540 + (k - 3) * 140 - 42, 100 - 30);
+    private static (float X, float Y) SlotSample(int k) => (384 + (k - 3) * 140 - 42, 100 - 30);
 
     [Theory]
     [InlineData(null, "orange grey grey grey grey")]
