@@ -12,5 +12,8 @@ public static class Palette
     public static readonly Color Teal = Color.FromHex(0x1FB5A6);
     public static readonly Color Gold = Color.FromHex(0xFFC83D);
     public static readonly Color Grey = Color.FromHex(0x8D93A3);
+
+    /// <summary>Grey for text on a card: 5.9:1 on <see cref="Card"/>, where <see cref="Grey"/> is 3:1.</summary>
+    public static readonly Color InkSoft = Color.FromHex(0x5A6072);
     public static readonly Color LoadingSky = Color.FromHex(0x2B2F4A);
 }

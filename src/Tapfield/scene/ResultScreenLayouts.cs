@@ -43,7 +43,7 @@ public static class ResultScreenLayouts
         var skip = RewardedButton(world, card, "btnSkip", "SKIP LEVEL", new Vector2(0.5f, 0.23f));
         skip.onClick.AddListener(lose.nextButton);
         UiKit.Image(world, card, "Cross", new Vector2(0.5f, 0.46f), Vector2.Zero, new Vector2(150, 150), Sprites.Cross, Palette.Pink);
-        lose.txtReason = UiKit.Text(world, card, "txtReason", new Vector2(0.5f, 0.64f), Vector2.Zero, new Vector2(860, 150), "", 46, Palette.Ink);
+        lose.txtReason = UiKit.Text(world, card, "txtReason", new Vector2(0.5f, 0.64f), Vector2.Zero, new Vector2(860, 150), "", 50, Palette.Ink);
         var retry = UiKit.Button(world, card, "btnRestry", new Vector2(0.5f, 0.88f), Vector2.Zero, new Vector2(520, 130), Sprites.Pill, Palette.Grey, "RETRY", 68);
         retry.armAfter = ButtonsTakePressesAfter;
         retry.onClick.AddListener(lose.ResetButton);

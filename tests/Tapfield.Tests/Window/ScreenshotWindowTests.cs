@@ -105,6 +105,31 @@ public class ScreenshotWindowTests(ITestOutputHelper output)
         975 shot offline-skip
         """;
 
+    // The options from the start screen's gear, the hold assist switched on there by keys, a hold
+    // latched by one tap, then the pause menu over it.
+    private static readonly string Menus = Opening + """
+        390 click btnGear
+        400 shot options
+        410 key Down down
+        411 key Down up
+        412 key Down down
+        413 key Down up
+        414 key Down down
+        415 key Down up
+        416 key Enter down
+        417 key Enter up
+        420 key Escape down
+        421 key Escape up
+        430 click btnTap
+        440 down 540 1300
+        441 up 540 1300
+        480 shot hold-latched
+        490 key Escape down
+        491 key Escape up
+        500 shot pause-menu
+        510 click btnResume
+        """;
+
     private static readonly (int? Level, string Script, bool Reminders, string[] Args)[] Runs =
     [
         (null, Race, false, []),
@@ -120,6 +145,7 @@ public class ScreenshotWindowTests(ITestOutputHelper output)
         (0, Offline, false, ["--offline"]),
         (0, RaceStand, false, []),
         (2, TugWin, false, []),
+        (0, Menus, false, []),
     ];
 
     // Below this a picture is taken for a blank or one-colour frame.
@@ -134,8 +160,8 @@ public class ScreenshotWindowTests(ITestOutputHelper output)
     private static readonly (string Picture, float X, float Y, string What, (int R, int G, int B) Colour)[] Landmarks =
     [
         ("race", 0.28f, 0.88f, "field", (255, 252, 190)),
-        ("race", 0.2f, 0.13f, "sky", (140, 203, 240)),
-        ("race", 0.3f, 0.135f, "song bar's warning just before she turns", (226, 59, 78)),
+        ("race", 0.1f, 0.13f, "sky", (140, 203, 240)),
+        ("race", 0.3f, 0.136f, "song bar's warning just before she turns", (226, 59, 78)),
         ("candy", 0.3f, 0.62f, "candy", (255, 201, 74)),
         ("candy", 0.05f, 0.4f, "backdrop", (143, 93, 192)),
         ("tug", 0.1f, 0.85f, "home block", (107, 228, 233)),
@@ -153,6 +179,8 @@ public class ScreenshotWindowTests(ITestOutputHelper output)
         ("glass-fall", 0.18f, 0.84f, "start platform where the left button was", (107, 228, 233)),
         ("toast", 0.85f, 0.86f, "reminder card above the banner, below the result card", (255, 248, 236)),
         ("start", 0.5f, 0.5f, "race field, the welcome advert gone", (255, 252, 190)),
+        ("options", 0.07f, 0.5f, "options card beside the rows", (255, 248, 236)),
+        ("pause-menu", 0.5f, 0.30f, "pause card above its title", (255, 248, 236)),
         ("win", 0.29f, 0.5326f, "video mark's frame on NEXT NOW", (255, 200, 61)),
         ("start", 0.1168f, 0.1656f, "finish banner, clear of the level strip", (196, 162, 51)),
         ("duel-start", 0.387f, 0.1656f, "gate's lintel, clear of the level strip", (138, 29, 37)),

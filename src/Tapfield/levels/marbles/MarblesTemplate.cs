@@ -115,8 +115,8 @@ public static class MarblesTemplate
             Color.FromHex(0x2B2F4A), "power", Color.FromHex(0xFF6B35), 0);
         fill.gameObject.SetActive(false);
 
-        var status = Hint(world, canvasObj, new Vector2(0.5f, 0), new Vector2(0, 502), new Vector2(1000, 60), MarbleRound.ReadyLine, 46);
-        var tally = Hint(world, canvasObj, new Vector2(0.5f, 0), new Vector2(0, 556), new Vector2(1000, 60), MarbleRound.CountLine(0), 46);
+        var status = Hint(world, canvasObj, new Vector2(0.5f, 0), new Vector2(0, 496), new Vector2(1040, 60), MarbleRound.ReadyLine, 50);
+        var tally = Hint(world, canvasObj, new Vector2(0.5f, 0), new Vector2(0, 558), new Vector2(1040, 60), MarbleRound.CountLine(0), 50);
         tally.gameObject.name = "ZoneCount";
         tally.color = Color.FromHex(0xFFE3EE);
         canvasObj.SetActive(false);

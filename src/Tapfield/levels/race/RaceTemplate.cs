@@ -227,7 +227,7 @@ public static class RaceTemplate
     private static void BuildSongMeter(World world, SceneObject root, Watcher watcher, RacePlayer player)
     {
         var canvas = LevelCanvas(world, root);
-        var (bar, fill) = FillBar(world, canvas, "Song", "SongFill", new Vector2(0.5f, 0), new Vector2(0, 260), new Vector2(620, 52),
+        var (bar, fill) = FillBar(world, canvas, "Song", "SongFill", new Vector2(0.5f, 0), new Vector2(0, 262), new Vector2(680, 56),
             Color.white, "songBar", Color.white, 0);
         var note = world.CreateObject("Note", bar);
         note.AddComponent<RectTransform>().Place(new Vector2(0, 0.5f), new Vector2(34, 0), new Vector2(36, 44));
@@ -235,10 +235,10 @@ public static class RaceTemplate
         NotePart(world, note, "Stem", SpriteShape.Rect, new Vector2(5, -5), new Vector2(5, 34));
         NotePart(world, note, "Flag", SpriteShape.RoundedRect, new Vector2(11, -18), new Vector2(14, 8));
         var label = world.CreateObject("SongLine", bar);
-        label.AddComponent<RectTransform>().Place(new Vector2(0.5f, 0.5f), new Vector2(26, 0), new Vector2(552, 52));
+        label.AddComponent<RectTransform>().Place(new Vector2(0.5f, 0.5f), new Vector2(26, 0), new Vector2(612, 56));
         var text = label.AddComponent<Text>();
         text.text = SongMeter.SingingLine;
-        text.fontSize = 36;
+        text.fontSize = 50;
         text.outline = true;
         bar.SetActive(false);
 

@@ -131,7 +131,7 @@ public static class TugTemplate
         slider.value = MeterStart;
 
         Hint(world, canvasObj, new Vector2(0.5f, 1), new Vector2(0, -420), new Vector2(900, 100), "TAP FAST TO PULL!", 72);
-        Hint(world, canvasObj, new Vector2(0.5f, 1), new Vector2(0, -255), new Vector2(1000, 60), "Keep the orange past the red line!", 40).gameObject.name = "MeterCaption";
+        Hint(world, canvasObj, new Vector2(0.5f, 1), new Vector2(0, -255), new Vector2(1000, 60), "Keep the orange past the red line!", 50).gameObject.name = "MeterCaption";
         canvasObj.SetActive(false);
         return (canvasObj, fill, slider);
     }

@@ -18,6 +18,9 @@ internal static class HouseAdArt
     public static readonly Color Sky = Color.FromHex(0x6EC6FF);
     public static readonly Color Violet = Color.FromHex(0x7B5CFF);
     public static readonly Color Grey = Color.FromHex(0x8D93A3);
+
+    /// <summary>Grey for text on a white card (5.9:1 there, where <see cref="Grey"/> is 3:1).</summary>
+    public static readonly Color InkSoft = Color.FromHex(0x5A6072);
     public static readonly Color Shade = new(0, 0, 0, 0.28f);
 
     public static readonly Sprite Panel = new("adPanel", SpriteShape.RoundedRect, Color.white, 0.12f);
@@ -95,7 +98,9 @@ internal static class HouseAdArt
     /// <summary>The small "AD" tag every advert carries, so it is never mistaken for the game.</summary>
     public static void AdTag(World world, SceneObject parent, Vector2 anchor, Vector2 offset, float scale = 1f)
     {
-        var tag = Image(world, parent, "adTag", anchor, offset, new Vector2(96, 56) * scale, Pill, Gold).gameObject;
-        Text(world, tag, "adTagText", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(96, 56) * scale, "AD", 34 * scale, Ink);
+        // Its word as big as any text of the game, whatever the tag's size.
+        var size = new Vector2(112, 64) * Math.Max(1f, scale);
+        var tag = Image(world, parent, "adTag", anchor, offset, size, Pill, Gold).gameObject;
+        Text(world, tag, "adTagText", new Vector2(0.5f, 0.5f), Vector2.Zero, size, "AD", 50, Ink);
     }
 }

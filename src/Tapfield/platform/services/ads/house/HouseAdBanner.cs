@@ -57,10 +57,10 @@ internal sealed class HouseAdBanner
             var rim = HouseAdArt.Image(world, s, "adBannerIconRim", new Vector2(0f, 0.5f), new Vector2(92, 0), new Vector2(120, 120), HouseAdArt.Tile, Color.white).gameObject;
             var icon = HouseAdArt.Image(world, rim, "adBannerIcon", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(106, 106), HouseAdArt.Tile, creative.Backdrop).gameObject;
             HouseAdArt.Image(world, icon, "adBannerIconStar", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(76, 76), HouseAdArt.Star, HouseAdArt.Gold);
-            HouseAdArt.Text(world, s, "adBannerText", new Vector2(0f, 0.5f), new Vector2(180 + 380, -18), new Vector2(760, 70),
-                creative.BannerLine, 46, Color.white, alignment: TextAnchor.Left);
-            banner.subLine = HouseAdArt.Text(world, s, "adBannerSub", new Vector2(0f, 0.5f), new Vector2(180 + 380, 30), new Vector2(760, 50),
-                "Free to play - tap to learn more", 32, Color.white.WithAlpha(0.7f), alignment: TextAnchor.Left);
+            HouseAdArt.Text(world, s, "adBannerText", new Vector2(0f, 0.5f), new Vector2(180 + 380, -26), new Vector2(760, 64),
+                creative.BannerLine, 50, Color.white, alignment: TextAnchor.Left);
+            banner.subLine = HouseAdArt.Text(world, s, "adBannerSub", new Vector2(0f, 0.5f), new Vector2(180 + 380, 34), new Vector2(760, 60),
+                "Free to play - tap to learn more", 50, Color.white.WithAlpha(0.85f), alignment: TextAnchor.Left);
             HouseAdArt.AdTag(world, s, new Vector2(1f, 0.5f), new Vector2(-76, 0), 0.9f);
             root.SetActive(false);
             return banner;

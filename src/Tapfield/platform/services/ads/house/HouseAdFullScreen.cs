@@ -156,7 +156,7 @@ internal sealed class HouseAdFullScreen
             closeTimerRing.type = ImageType.Filled;
             closeTimerRing.fillMethod = FillMethod.Radial360;
             closeTimerText = HouseAdArt.Text(world, closeTimer, "adCloseTimerText", Centre, Vector2.Zero, size,
-                ((int)MathF.Ceiling(closeDelay)).ToString(System.Globalization.CultureInfo.InvariantCulture), 52, Color.white);
+                ((int)MathF.Ceiling(closeDelay)).ToString(System.Globalization.CultureInfo.InvariantCulture), 52, Color.white, outline: true);
         }
 
         // A clear hit area carries the button, so the shadow and the disc can sit under the cross in order.
@@ -189,15 +189,15 @@ internal sealed class HouseAdFullScreen
         Artwork(art, c);
 
         var badge = HouseAdArt.Image(world, card, "adBadge", new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(440, 96), HouseAdArt.Pill, c.Accent).gameObject;
-        HouseAdArt.Text(world, badge, "adBadgeText", Centre, Vector2.Zero, new Vector2(440, 96), c.Badge, 46, Color.white);
+        HouseAdArt.Text(world, badge, "adBadgeText", Centre, Vector2.Zero, new Vector2(440, 96), c.Badge, 50, Color.white, outline: true);
 
         bool store = c.Art != HouseAdArtwork.Welcome;
         HouseAdArt.Text(world, card, "adTitle", new Vector2(0.5f, store ? 0.64f : 0.665f), Vector2.Zero, new Vector2(880, 130), c.Title, 96, HouseAdArt.Ink);
-        HouseAdArt.Text(world, card, "adTagline", new Vector2(0.5f, store ? 0.725f : 0.76f), Vector2.Zero, new Vector2(880, 80), c.Tagline, 50, HouseAdArt.Grey);
+        HouseAdArt.Text(world, card, "adTagline", new Vector2(0.5f, store ? 0.725f : 0.76f), Vector2.Zero, new Vector2(880, 80), c.Tagline, 50, HouseAdArt.InkSoft);
 
         // A store card says what the game is, not a rating it never had; a welcome has nothing to sell.
         if (store)
-            HouseAdArt.Text(world, card, "adFacts", new Vector2(0.5f, 0.82f), Vector2.Zero, new Vector2(880, 80), "Free - no sign-up - plays offline", 48, HouseAdArt.Ink);
+            HouseAdArt.Text(world, card, "adFacts", new Vector2(0.5f, 0.82f), Vector2.Zero, new Vector2(880, 80), "Free - no sign-up - plays offline", 50, HouseAdArt.Ink);
 
         var brandAnchor = new Vector2(0.5f, store ? 0.925f : 0.89f);
         var brandSize = new Vector2(560, 120);
@@ -267,7 +267,7 @@ internal sealed class HouseAdFullScreen
             if (i < 2) HouseAdArt.Image(world, slot, "adSlotTick", Centre, Vector2.Zero, new Vector2(side * 0.6f, side * 0.6f), HouseAdArt.Tick, Color.white);
             else
                 HouseAdArt.Text(world, slot, "adSlotNumber", Centre, Vector2.Zero, new Vector2(side, side),
-                    (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), side * 0.5f, Color.white, outline: i == 2);
+                    (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), side * 0.5f, Color.white, outline: true);
         }
         HouseAdArt.Image(world, art, "adSparkle", Centre, new Vector2(70, -170), new Vector2(90, 90), HouseAdArt.Star, HouseAdArt.Gold);
         HouseAdArt.Image(world, art, "adHand", Centre, new Vector2(60, 80), new Vector2(190, 190), HouseAdArt.Hand, Color.FromHex(0xFFE0C2));
@@ -343,7 +343,7 @@ internal sealed class HouseAdFullScreen
         HouseAdArt.AdTag(world, root, TopLeft, new Vector2(92, 92));
         var pill = HouseAdArt.Image(world, root, "adCountdownPill", new Vector2(0.5f, 0f), new Vector2(0, 92), new Vector2(420, 96),
             HouseAdArt.Pill, Color.white.WithAlpha(0.14f)).gameObject;
-        countdown = HouseAdArt.Text(world, pill, "txtAdCountdown", Centre, Vector2.Zero, new Vector2(420, 96), "", 48, Color.white);
+        countdown = HouseAdArt.Text(world, pill, "txtAdCountdown", Centre, Vector2.Zero, new Vector2(420, 96), "", 50, Color.white);
 
         var videoAnchor = new Vector2(0.5f, 0.4f);
         var frame = HouseAdArt.Image(world, root, "adVideo", videoAnchor, Vector2.Zero, new Vector2(VideoSize, VideoSize), HouseAdArt.Panel, HouseAdArt.Sky);
@@ -389,10 +389,10 @@ internal sealed class HouseAdFullScreen
         }
         var hud = HouseAdArt.Image(world, video, "adVideoScorePill", TopLeft, new Vector2(150, 70), new Vector2(220, 80), HouseAdArt.Pill, HouseAdArt.Shade).gameObject;
         HouseAdArt.Image(world, hud, "adVideoScoreStar", new Vector2(0f, 0.5f), new Vector2(44, 0), new Vector2(56, 56), HouseAdArt.Star, HouseAdArt.Gold);
-        score = HouseAdArt.Text(world, hud, "adVideoScore", new Vector2(0f, 0.5f), new Vector2(140, 0), new Vector2(120, 80), "0", 48, Color.white,
+        score = HouseAdArt.Text(world, hud, "adVideoScore", new Vector2(0f, 0.5f), new Vector2(140, 0), new Vector2(120, 80), "0", 50, Color.white, outline: true,
             alignment: TextAnchor.Left);
         HouseAdArt.Image(world, video, "adVideoWatermark", new Vector2(1f, 1f), new Vector2(-170, -60), new Vector2(300, 80), HouseAdArt.Pill, HouseAdArt.Shade);
-        HouseAdArt.Text(world, video, "adVideoWatermarkText", new Vector2(1f, 1f), new Vector2(-170, -60), new Vector2(300, 80), "Tapfield", 48, Color.white);
+        HouseAdArt.Text(world, video, "adVideoWatermarkText", new Vector2(1f, 1f), new Vector2(-170, -60), new Vector2(300, 80), "Tapfield", 50, Color.white, outline: true);
 
         var bar = HouseAdArt.Image(world, root, "adProgressBar", new Vector2(0.5f, 0.4f), new Vector2(0, VideoSize / 2 + 60), new Vector2(VideoSize, 40),
             HouseAdArt.Pill, Color.white.WithAlpha(0.16f)).gameObject;
@@ -404,7 +404,7 @@ internal sealed class HouseAdFullScreen
         HouseAdArt.Text(world, root, "adTitle", new Vector2(0.5f, 0.79f), Vector2.Zero, new Vector2(1000, 130), c.Title, 96, Color.white, outline: true);
         HouseAdArt.Text(world, root, "adTagline", new Vector2(0.5f, 0.85f), Vector2.Zero, new Vector2(1000, 80), c.Tagline, 50, Color.white.WithAlpha(0.8f));
         status = HouseAdArt.Text(world, root, "txtAdStatus", new Vector2(0.5f, 0.93f), Vector2.Zero, new Vector2(1000, 80),
-            "Watch to the end for your reward", 46, Color.white.WithAlpha(0.65f));
+            "Watch to the end for your reward", 50, Color.white.WithAlpha(0.8f));
         countdown.text = $"Reward in {Math.Max(1, (int)MathF.Ceiling(videoSeconds))}";
     }
 }
