@@ -123,6 +123,13 @@ public static class Program
             Console.Error.WriteLine($"tapfield: {TerminalText.Escape(problem, 600)}");
             return UsageError;
         }
+        // A second plain start from the desktop brings the running copy to the front; a start that
+        // asks for more (a script, a report, a headless run) is refused as the folder is in use.
+        if (IsPlainWindowStart(options) && RunningCopy.AskToFront(options.DataDir))
+        {
+            Console.WriteLine($"Tapfield is already running on {TerminalText.Escape(options.DataDir, 600)}: its window was brought to the front.");
+            return 0;
+        }
         // Before anything is made: raylib's first call would throw without its library, and its window's start crash without a display.
         if (!options.Headless && WindowCheck.Problem() is { } noWindow) return NoWindow(noWindow);
         try
@@ -160,6 +167,10 @@ public static class Program
             return UsageError;
         }
     }
+
+    private static bool IsPlainWindowStart(GameOptions o) =>
+        !o.Headless && o.InputFile is null && o.RecordFile is null && o.ReportFile is null && o.ScreenshotFile is null
+        && o.ScreenshotDir is null && o.Frames is null;
 
     private static int NoWindow(string why)
     {

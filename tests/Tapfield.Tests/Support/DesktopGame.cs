@@ -81,7 +81,8 @@ public sealed partial class DesktopGame : IDisposable
             }, TimeSpan.FromSeconds(60));
             if (!up) throw new TimeoutException("The game's window did not show within 60 s.");
             window = found!;
-            desktop.Xdotool("windowactivate", "--sync", window);
+            // With no window manager to ask, the focus is set straight.
+            desktop.Xdotool(desktop.HasWindowManager ? "windowactivate" : "windowfocus", "--sync", window);
             return window;
         }
     }

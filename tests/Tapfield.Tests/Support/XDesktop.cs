@@ -9,10 +9,12 @@ namespace Tapfield.Tests.Support;
 public sealed class XDesktop : IDisposable
 {
     private readonly PrivateDisplay screen = new();
-    private readonly Process windowManager;
+    private readonly Process? windowManager;
 
-    public XDesktop()
+    /// <param name="windowManager">False for a bare X server, where nothing keeps a window to its size limits.</param>
+    public XDesktop(bool windowManager = true)
     {
+        if (!windowManager) return;
         var psi = new ProcessStartInfo("openbox", ["--sm-disable"])
         {
             RedirectStandardOutput = true,
@@ -24,7 +26,7 @@ public sealed class XDesktop : IDisposable
         psi.Environment["XDG_CONFIG_HOME"] = Home.File("config");
         try
         {
-            windowManager = Process.Start(psi)!;
+            this.windowManager = Process.Start(psi)!;
         }
         catch (System.ComponentModel.Win32Exception e)
         {
@@ -32,10 +34,10 @@ public sealed class XDesktop : IDisposable
             Home.Dispose();
             throw new InvalidOperationException(Missing("openbox"), e);
         }
-        windowManager.OutputDataReceived += static (_, _) => { };
-        windowManager.ErrorDataReceived += static (_, _) => { };
-        windowManager.BeginOutputReadLine();
-        windowManager.BeginErrorReadLine();
+        this.windowManager.OutputDataReceived += static (_, _) => { };
+        this.windowManager.ErrorDataReceived += static (_, _) => { };
+        this.windowManager.BeginOutputReadLine();
+        this.windowManager.BeginErrorReadLine();
         // The window manager is up once it answers for itself.
         if (!Until(() => TryRun("wmctrl", ["-m"], out _), TimeSpan.FromSeconds(15)))
         {
@@ -43,6 +45,9 @@ public sealed class XDesktop : IDisposable
             throw new InvalidOperationException("openbox did not come up on the test's Xvfb within 15 s.");
         }
     }
+
+    /// <summary>False on a bare X server.</summary>
+    public bool HasWindowManager => windowManager is not null;
 
     /// <summary>The X display's name, for DISPLAY.</summary>
     public string Display => screen.Name;
@@ -110,6 +115,9 @@ public sealed class XDesktop : IDisposable
 
     private static string Missing(string tool) =>
         $"Cannot run {tool} for the real-input window tests: install xdotool, openbox and wmctrl (sudo apt-get install xdotool openbox wmctrl), or leave them out: dotnet test --filter Category!=Window";
+
+    /// <summary>Kills the X server under everything on it, as a crash or a logout would.</summary>
+    public void KillServer() => screen.Dispose();
 
     public void Dispose()
     {

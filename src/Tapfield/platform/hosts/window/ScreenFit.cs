@@ -38,6 +38,19 @@ public static class ScreenFit
         return new WindowPlacement(x, y, width, height);
     }
 
+    /// <summary>
+    /// The largest the window may be drawn at: the extent of all the screens together (a window
+    /// larger than that shows nothing more, yet its frame costs memory and time by its area).
+    /// Null when there is no screen to go by.
+    /// </summary>
+    public static (int Width, int Height)? DrawingCap(IReadOnlyList<WindowPlacement> screens)
+    {
+        if (screens.Count == 0) return null;
+        long left = screens.Min(static s => (long)s.X), top = screens.Min(static s => (long)s.Y);
+        long right = screens.Max(static s => (long)s.X + s.Width), bottom = screens.Max(static s => (long)s.Y + s.Height);
+        return ((int)Math.Min(int.MaxValue, right - left), (int)Math.Min(int.MaxValue, bottom - top));
+    }
+
     private static long Overlap(int a, int aLength, int b, int bLength) =>
         Math.Max(0L, Math.Min((long)a + aLength, (long)b + bLength) - Math.Max(a, b));
 }

@@ -50,6 +50,8 @@ public sealed class WindowHost : IDisposable
     private int stick;
     private Texture2D pausedFrame;
     private bool hasPausedFrame;
+    private readonly RunningCopy? frontRequests;
+    private readonly SemaphoreSlim frontAsked = new(0), frontDone = new(0);
 
     /// <param name="stop">A signal that ends the run at the next frame, as closing the window would.</param>
     public WindowHost(GameOptions options, IGame game, StopSignals? stop = null)
@@ -73,7 +75,9 @@ public sealed class WindowHost : IDisposable
                 throw;
             }
         });
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
+        // Always run: raylib otherwise waits for the next window event while minimised, and a close,
+        // a signal or the sound's pause would wait with it.
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.AlwaysRunWindow);
         // Open small first: the monitor's size is known only once a window exists.
         NativeChatter.WatchWindowStart(why => NoContext(building, why));
         Raylib.InitWindow(540, 960, "Tapfield");
@@ -111,6 +115,8 @@ public sealed class WindowHost : IDisposable
         session.Menu.IsFullscreen = static () => IsFullscreen;
         session.Menu.ToggleFullscreen = ToggleFullscreen;
         session.TakeShotsWith(dueShots.Add);
+        DisplayLoss.Install(DisplayLost);
+        frontRequests = RunningCopy.Listen(options.DataDir, BringToFront, session.Log.Log);
     }
 
     public World World => session.World;
@@ -155,7 +161,7 @@ public sealed class WindowHost : IDisposable
 
     private static bool IsFullscreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
 
-    private void PlaceWindow(DesktopSettings settings)
+    private static List<WindowPlacement> Screens()
     {
         var screens = new List<WindowPlacement>();
         for (int i = 0; i < Raylib.GetMonitorCount(); i++)
@@ -164,6 +170,14 @@ public sealed class WindowHost : IDisposable
             int w = Raylib.GetMonitorWidth(i), h = Raylib.GetMonitorHeight(i);
             if (w > 0 && h > 0) screens.Add(new WindowPlacement((int)at.X, (int)at.Y, w, h));
         }
+        return screens;
+    }
+
+    private void PlaceWindow(DesktopSettings settings)
+    {
+        var screens = Screens();
+        // A window manager keeps the window within this; without one, CapSize brings it back.
+        if (ScreenFit.DrawingCap(screens) is { } cap) Raylib.SetWindowMaxSize(cap.Width, cap.Height);
         if (settings.Window is { } remembered && ScreenFit.Clamp(remembered, screens) is { } place)
         {
             Raylib.SetWindowSize(place.Width, place.Height);
@@ -217,7 +231,14 @@ public sealed class WindowHost : IDisposable
         while (!Raylib.WindowShouldClose() && !session.Stop.Requested)
         {
             if (frames is { } n && session.Frame >= n) break;
+            if (Raylib.IsWindowResized() && CapSize()) continue;
             PollWindow();
+            ServeFront();
+            if (minimised)
+            {
+                StepMinimised();
+                continue;
+            }
             if (!session.Paused)
             {
                 PollInput();
@@ -247,6 +268,59 @@ public sealed class WindowHost : IDisposable
     }
 
     public GameSession Session => session;
+
+    // Another start on this folder asked for the window (on the socket's thread): the main thread brings it.
+    private bool BringToFront(TimeSpan limit)
+    {
+        frontAsked.Release();
+        return frontDone.Wait(limit);
+    }
+
+    private void ServeFront()
+    {
+        if (!frontAsked.Wait(0)) return;
+        if (Raylib.IsWindowMinimized()) Raylib.RestoreWindow();
+        Raylib.SetWindowFocused();
+        session.Log.Log("Another start on this data folder asked for the window: brought to the front.");
+        frontDone.Release();
+    }
+
+    // How often a minimised window looks at its events, a signal and a close.
+    private static readonly TimeSpan MinimisedPoll = TimeSpan.FromMilliseconds(50);
+
+    /// <summary>
+    /// A minimised window shows nothing, so nothing is drawn: the session's paused frame, the
+    /// window's events and the sound's upkeep, a few times a second.
+    /// </summary>
+    private void StepMinimised()
+    {
+        events?.DropWhileAway();
+        session.Step();
+        audio.Update();
+        NativeChatter.DrainTo(session.Log);
+        Thread.Sleep(MinimisedPoll);
+        Raylib.PollInputEvents();
+    }
+
+    /// <summary>
+    /// A window resized past what the screens can show (by a client that ignores the size limit)
+    /// goes back within it before a frame is drawn at that size: such a frame would cost memory
+    /// and time by its area for nothing seen. True when the frame is to be skipped.
+    /// </summary>
+    private bool CapSize()
+    {
+        if (ScreenFit.DrawingCap(Screens()) is not { } cap) return false;
+        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        if (w <= cap.Width && h <= cap.Height) return false;
+        int width = Math.Min(w, cap.Width), height = Math.Min(h, cap.Height);
+        session.Log.Log($"Window resized to {w}x{h}, more than the screens show: back to {width}x{height}.");
+        Raylib.SetWindowMaxSize(cap.Width, cap.Height);
+        Raylib.SetWindowSize(width, height);
+        // Nothing is drawn until the window's new size comes back.
+        Raylib.PollInputEvents();
+        Thread.Sleep(10);
+        return true;
+    }
 
     private void PollWindow()
     {
@@ -493,8 +567,21 @@ public sealed class WindowHost : IDisposable
         finally { Raylib.UnloadImage(image); }
     }
 
+    /// <summary>
+    /// The display or the window went away under the game: the end a closed window has, without
+    /// a word to the window (it is not there), then the process ends with 1.
+    /// </summary>
+    private void DisplayLost(string why)
+    {
+        session.Log.Notify(LogLevel.Error, $"The window is gone ({why}); the game ends as if it were closed.");
+        session.Settings.Save(session.Settings.Current with { Fullscreen = IsFullscreen, Window = windowed ?? session.Settings.Current.Window });
+        session.Dispose();
+        audio.Paused = true;
+    }
+
     public void Dispose()
     {
+        frontRequests?.Dispose();
         GlfwInputHook.Detach();
         if (events is { Dropped: > 0 } full) session.Log.LogWarning($"{full.Dropped} window input events were dropped: more came in a frame than the backlog holds.");
         // The window as the player left it, for the next start.
