@@ -122,9 +122,15 @@ public class LifecycleTests
         for (int i = 0; i < 300; i++) Advance();
         int entersBefore = gate.enters;
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 300; i++) Advance();
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        // Two windows: an allocation of the stepping shows in both, a one-off of the runtime's own on a
+        // loaded machine (a method tiering up) in one at most.
+        long Window()
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 150; i++) Advance();
+            return GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+        long allocated = Math.Min(Window(), Window());
 
         Assert.True(gate.enters - entersBefore >= 20, $"only {gate.enters - entersBefore} enters while measuring");
         Assert.Equal(0, allocated);

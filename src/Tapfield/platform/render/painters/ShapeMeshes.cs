@@ -92,6 +92,8 @@ internal sealed class ShapeMeshes : IDisposable
     private ShapePlacement[] large = new ShapePlacement[64];
     private ShapePlacement[] small = new ShapePlacement[1024];
     private ShapePlacement[] later = new ShapePlacement[256];
+    private float[] largeDepth = new float[64];
+    private float[] smallDepth = new float[1024];
     private float[] laterDepth = new float[256];
     private int largeCount, smallCount, laterCount;
     private ShapeView view;
@@ -179,26 +181,24 @@ internal sealed class ShapeMeshes : IDisposable
         }
 
         var placement = new ShapePlacement(shape.transform, shape.shape, centre, rotation, size, Pack(tint), round);
-        if (tint.A < 255)
-        {
-            // See-through shapes go last, farthest first, so they cover what is behind them.
-            Append(ref later, ref laterCount, placement);
-            if (laterDepth.Length < later.Length) Array.Resize(ref laterDepth, later.Length);
-            laterDepth[laterCount - 1] = -depth;
-        }
-        else if (pixels >= LargePixels) Append(ref large, ref largeCount, placement);
-        else Append(ref small, ref smallCount, placement);
+        // See-through shapes go last, farthest first, so they cover what is behind them; opaque ones
+        // nearest first, so the driver's depth test drops what they hide before shading it.
+        if (tint.A < 255) Append(ref later, ref laterDepth, ref laterCount, placement, -depth);
+        else if (pixels >= LargePixels) Append(ref large, ref largeDepth, ref largeCount, placement, depth);
+        else Append(ref small, ref smallDepth, ref smallCount, placement, depth);
     }
 
     /// <summary>Draws the frame's shapes; call inside the 3D pass, as the adds were.</summary>
     public void Draw()
     {
-        // The large shapes are most of the pixels and few of the triangles: the driver's threads
-        // fill them while the many small ones are still being set up.
-        for (int i = 0; i < largeCount; i++) Place(largeBatch, large[i]);
-        largeBatch.Finish();
+        // The small shapes (figures, props) stand in front of the large ones (floors, walls), which
+        // are most of the pixels: drawn after them, the large ones are shaded only where they show.
+        Array.Sort(smallDepth, small, 0, smallCount);
         for (int i = 0; i < smallCount; i++) Place(opaque, small[i]);
         opaque.Finish();
+        Array.Sort(largeDepth, large, 0, largeCount);
+        for (int i = 0; i < largeCount; i++) Place(largeBatch, large[i]);
+        largeBatch.Finish();
         Rlgl.EnableColorBlend();
         if (laterCount == 0) return;
         Array.Sort(laterDepth, later, 0, laterCount);
@@ -206,9 +206,11 @@ internal sealed class ShapeMeshes : IDisposable
         seeThrough.Finish();
     }
 
-    private static void Append(ref ShapePlacement[] list, ref int count, in ShapePlacement placement)
+    private static void Append(ref ShapePlacement[] list, ref float[] depths, ref int count, in ShapePlacement placement, float depth)
     {
         if (count == list.Length) Array.Resize(ref list, list.Length * 2);
+        if (depths.Length < list.Length) Array.Resize(ref depths, list.Length);
+        depths[count] = depth;
         list[count++] = placement;
     }
 
