@@ -32,9 +32,11 @@ public sealed partial class DesktopGame : IDisposable
 
     public TempDir Data { get; } = new();
 
-    public string Stderr => stderr?.Result ?? "";
+    /// <summary>What the game printed to stderr, once it has ended (empty while it runs, so a failure message never waits on it).</summary>
+    public string Stderr => stderr is { IsCompleted: true } e ? e.Result : "";
 
-    public string Stdout => stdout?.Result ?? "";
+    /// <summary>What the game printed to stdout, once it has ended.</summary>
+    public string Stdout => stdout is { IsCompleted: true } o ? o.Result : "";
 
     /// <summary>Environment for the game over the helper's own (a sound server to play to, say).</summary>
     public Dictionary<string, string> ExtraEnvironment { get; } = [];
@@ -129,7 +131,9 @@ public sealed partial class DesktopGame : IDisposable
     public void Tap(string keysym, int count = 1, double perSecond = 10, TimeSpan? held = null)
     {
         _ = Window;
-        desktop.Xdotool([.. Repeat(Press("keydown", "keyup", keysym, held), count, perSecond, held)]);
+        // xdotool waits 12 ms after each key event unless told not to.
+        string[] key = ["--delay", "0", keysym];
+        desktop.Xdotool([.. Repeat(held is { } h ? ["keydown", .. key, "sleep", Seconds(h.TotalSeconds), "keyup", .. key] : ["keydown", .. key, "keyup", .. key], count, perSecond, held)]);
     }
 
     /// <summary>The window as the X server shows it, saved as a PNG.</summary>
@@ -191,6 +195,9 @@ public sealed partial class DesktopGame : IDisposable
             throw new TimeoutException($"The game did not finish in time.\n{Tail(Data.File("tapfield.log"))}");
         }
         process.WaitForExit();
+        // And for what it printed, read to its end.
+        stderr?.Wait(TimeSpan.FromSeconds(10));
+        stdout?.Wait(TimeSpan.FromSeconds(10));
         return process.ExitCode;
     }
 

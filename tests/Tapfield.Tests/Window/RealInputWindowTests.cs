@@ -53,17 +53,41 @@ public class RealInputWindowTests
             Assert.Fail($"no {name} among the events: {string.Join(' ', Names(game.Data.File("analytics.jsonl")))}");
     }
 
-    [Fact]
-    public void Instant_clicks_on_the_start_prompt_start_the_race()
+    [Theory]
+    [InlineData("click")]
+    [InlineData("space")]
+    [InlineData("Return")]
+    public void Instant_presses_on_the_start_prompt_start_the_race(string how)
     {
         using var desktop = new XDesktop();
         using var game = StartAt(desktop, null, ads: false);
 
-        game.Click(TapX, TapY);
+        if (how == "click") game.Click(TapX, TapY);
+        else
+        {
+            // The finger keys press where the pointer rests.
+            game.MoveTo(TapX, TapY);
+            Thread.Sleep(200);
+            game.Tap(how);
+        }
         WaitForEvent(game, "LEVEL_START000");
 
         Assert.Equal(143, game.Stop());
         Assert.True(Report(game.Data.File("report.json")).GetProperty("screens").GetProperty("inGame").GetBoolean());
+    }
+
+    [Fact]
+    public void Instant_taps_of_F11_and_M_go_fullscreen_and_mute()
+    {
+        using var desktop = new XDesktop();
+        using var game = StartAt(desktop, null, ads: false);
+
+        game.Tap("F11");
+        game.WaitForLog("Fullscreen.");
+        game.Tap("m");
+        Assert.True(XDesktop.Until(() => File.Exists(game.Data.File("settings.json")) && File.ReadAllText(game.Data.File("settings.json")).Contains("\"muted\": true", StringComparison.Ordinal),
+            TimeSpan.FromSeconds(20)), "M did not mute");
+        Assert.Equal(143, game.Stop());
     }
 
     [Theory]
