@@ -18,6 +18,7 @@ public static class Program
     public static int Main(string[] args)
     {
         // First of all, so a kill, Ctrl-C or logout at any later moment ends the run cleanly.
+        WindowsConsole.JoinParent();
         using var stop = StopSignals.Listen();
         ProcessCulture.Settle();
         TerminalOnDescriptor();
@@ -53,7 +54,7 @@ public static class Program
 
     private static int Parse(string[] args, StopSignals stop)
     {
-        var dataDir = new Option<string>("--data-dir") { Description = "Folder for saved progress, logs and events (default: $XDG_DATA_HOME/tapfield or ~/.local/share/tapfield).", CustomParser = OptionValues.Path };
+        var dataDir = new Option<string>("--data-dir") { Description = $"Folder for saved progress, logs and events (default: {UserFolders.DataDefaultText}).", CustomParser = OptionValues.Path };
         var seed = new Option<int?>("--seed") { Description = "Seed of the game's random source; a seed and an input script replay a session.", CustomParser = r => OptionValues.WholeNumber(r, int.MinValue, int.MaxValue) };
         var headless = new Option<bool>("--headless") { Description = "Run with no window, fixed 1/60 s steps as fast as possible." };
         var frames = new Option<int?>("--frames") { Description = "Stop after N frames.", CustomParser = r => OptionValues.WholeNumber(r, 1, int.MaxValue) };

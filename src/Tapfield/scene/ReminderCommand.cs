@@ -22,7 +22,7 @@ public static class ReminderCommand
     /// <param name="time">What the reminder service reads UTC and the local zone from.</param>
     public static Command Create(Option<string>? dataDir = null, ILocalClock? clock = null, TimeProvider? time = null)
     {
-        dataDir ??= new Option<string>("--data-dir") { Description = "Folder of saved progress (default: $XDG_DATA_HOME/tapfield or ~/.local/share/tapfield).", CustomParser = OptionValues.Path };
+        dataDir ??= new Option<string>("--data-dir") { Description = $"Folder of saved progress (default: {UserFolders.DataDefaultText}).", CustomParser = OptionValues.Path };
         var command = new Command("reminders", "List the planned reminders; a fresh data folder is planned first, as the first launch would.")
         {
             dataDir,

@@ -16,7 +16,11 @@ public static class WindowsBuild
     public static string Drive(string unixPath) => "Z:" + unixPath.Replace('/', '\\');
 
     /// <summary>Runs the build headless under Wine to its end, or kills it and throws after the timeout.</summary>
-    public static (int ExitCode, string Stderr) RunHeadless(IEnumerable<string> args, TimeSpan timeout)
+    public static (int ExitCode, string Said) RunHeadless(IEnumerable<string> args, TimeSpan timeout) =>
+        Run(["--headless", .. args], timeout, new Dictionary<string, string>());
+
+    /// <summary>Runs the build under Wine with the given variables (DISPLAY for a window) to its end, or kills it and throws after the timeout.</summary>
+    public static (int ExitCode, string Said) Run(IEnumerable<string> args, TimeSpan timeout, IReadOnlyDictionary<string, string> environment)
     {
         var psi = new ProcessStartInfo(Wine())
         {
@@ -29,7 +33,8 @@ public static class WindowsBuild
         // No prompts to fetch Wine's .NET Framework or browser: the game needs neither.
         psi.Environment["WINEDLLOVERRIDES"] = "mscoree,mshtml=";
         psi.Environment.Remove("DISPLAY");
-        foreach (var a in (string[])[Executable, "--headless", .. args]) psi.ArgumentList.Add(a);
+        foreach (var (k, v) in environment) psi.Environment[k] = v;
+        foreach (var a in (string[])[Executable, .. args]) psi.ArgumentList.Add(a);
         using var p = Process.Start(psi)!;
         var err = p.StandardError.ReadToEndAsync();
         var output = p.StandardOutput.ReadToEndAsync();

@@ -26,24 +26,8 @@ public sealed record GameOptions
     public static string DefaultDataDir() => FindDataDir(out string? problem) ?? throw new IOException(problem);
 
     /// <summary>
-    /// $XDG_DATA_HOME/tapfield, else ~/.local/share/tapfield. Always absolute: a folder relative to
-    /// wherever the game was started would split progress between starts. Null, with the reason,
-    /// when there is no such folder (no usable XDG_DATA_HOME and a home that does not exist).
+    /// The system's place for the game's data (see <see cref="UserFolders"/>): always absolute; null,
+    /// with the reason, when the system gives none.
     /// </summary>
-    public static string? FindDataDir(out string? problem)
-    {
-        problem = null;
-        string? xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        if (!string.IsNullOrWhiteSpace(xdg) && Path.IsPathRooted(xdg)) return Path.Combine(xdg, "tapfield");
-        if (HomeFolder(out string home) is { } found) return Path.Combine(found, ".local", "share", "tapfield");
-        problem = $"there is nowhere to keep progress: the home folder {(home.Length == 0 ? "is not set" : $"'{home}' does not exist")}; give a folder with --data-dir (or set XDG_DATA_HOME).";
-        return null;
-    }
-
-    /// <summary>The user's home when it is an absolute folder that exists; <paramref name="named"/> is what was found.</summary>
-    public static string? HomeFolder(out string named)
-    {
-        named = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile, Environment.SpecialFolderOption.DoNotVerify);
-        return Path.IsPathRooted(named) && Directory.Exists(named) ? named : null;
-    }
+    public static string? FindDataDir(out string? problem) => UserFolders.Machine.Data(out problem);
 }

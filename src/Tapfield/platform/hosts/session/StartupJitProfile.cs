@@ -4,8 +4,8 @@ namespace Tapfield.Platform.Hosts.Session;
 
 /// <summary>
 /// The JIT build replays the methods the last start compiled on spare cores while the window opens
-/// (multicore JIT), and records this start's for the next. The profile is a cache under
-/// $XDG_CACHE_HOME/tapfield (or ~/.cache/tapfield), one per build of the game; the native build has
+/// (multicore JIT), and records this start's for the next. The profile is a cache in the system's
+/// cache folder (see <see cref="UserFolders"/>), one per build of the game; the native build has
 /// nothing to compile and skips it.
 /// </summary>
 public static class StartupJitProfile
@@ -54,7 +54,7 @@ public static class StartupJitProfile
             // A game killed before its first frame leaves its recording behind.
             foreach (var left in Directory.EnumerateFiles(dir, "startup-*.tmp"))
                 if (int.TryParse(Path.GetExtension(Path.GetFileNameWithoutExtension(left)).TrimStart('.'), out int pid)
-                    && !Directory.Exists($"/proc/{pid}"))
+                    && !IsRunning(pid))
                     File.Delete(left);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -63,10 +63,19 @@ public static class StartupJitProfile
         }
     }
 
-    private static string? CacheDir()
+    private static string? CacheDir() => UserFolders.Machine.Cache();
+
+    private static bool IsRunning(int pid)
     {
-        string? xdg = Environment.GetEnvironmentVariable("XDG_CACHE_HOME");
-        if (!string.IsNullOrWhiteSpace(xdg) && Path.IsPathRooted(xdg)) return Path.Combine(xdg, "tapfield");
-        return GameOptions.HomeFolder(out _) is { } home ? Path.Combine(home, ".cache", "tapfield") : null;
+        if (OperatingSystem.IsLinux()) return Directory.Exists($"/proc/{pid}");
+        try
+        {
+            using var p = System.Diagnostics.Process.GetProcessById(pid);
+            return !p.HasExited;
+        }
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException)
+        {
+            return false;
+        }
     }
 }

@@ -6,13 +6,19 @@ namespace Tapfield.Platform.Hosts.Session;
 /// Turns SIGTERM, SIGINT and SIGHUP (kill, Ctrl-C, logout) into a request that the frame loop sees
 /// at its next frame, so the run ends the ordinary way: progress saved, files closed, window shut.
 /// A second signal of the same kind while the first is being served is absorbed too: the game is
-/// already on its way out. Before the run takes the signals (<see cref="Take"/>), they end the process
-/// as usual.
+/// already on its way out. Before the run takes the signals (<see cref="Take"/>), they end the
+/// process as usual. On Windows the same registrations are a console's Ctrl-C, Ctrl-Break, closing
+/// and shutdown, and the system ends the process as soon as a close or shutdown handler returns:
+/// that handler holds on until the run has ended the ordinary way.
 /// </summary>
 public sealed class StopSignals : IDisposable
 {
     private readonly List<PosixSignalRegistration> registrations = [];
     private volatile int signal;
+    private readonly TaskCompletionSource over = new(TaskCreationOptions.RunContinuationsAsynchronously);
+
+    // Windows gives a closing console's handlers five seconds before it ends the process regardless.
+    private static readonly TimeSpan WindowsGrace = TimeSpan.FromSeconds(4.5);
     private volatile bool taken;
     private volatile bool quit;
 
@@ -21,11 +27,14 @@ public sealed class StopSignals : IDisposable
     /// <summary>A request that is never raised by the system; tests raise it by hand.</summary>
     public static StopSignals Manual() => new();
 
-    /// <summary>Listens for the three signals from now until disposed.</summary>
+    /// <summary>Listens for the three signals (on Windows Ctrl-Break too) from now until disposed.</summary>
     public static StopSignals Listen()
     {
         var stop = new StopSignals();
-        foreach (var (kind, number) in (ReadOnlySpan<(PosixSignal, int)>)[(PosixSignal.SIGTERM, 15), (PosixSignal.SIGINT, 2), (PosixSignal.SIGHUP, 1)])
+        (PosixSignal Kind, int Number)[] kinds = OperatingSystem.IsWindows()
+            ? [(PosixSignal.SIGTERM, 15), (PosixSignal.SIGINT, 2), (PosixSignal.SIGHUP, 1), (PosixSignal.SIGQUIT, 3)]
+            : [(PosixSignal.SIGTERM, 15), (PosixSignal.SIGINT, 2), (PosixSignal.SIGHUP, 1)];
+        foreach (var (kind, number) in kinds)
         {
             stop.registrations.Add(PosixSignalRegistration.Create(kind, context =>
             {
@@ -33,6 +42,8 @@ public sealed class StopSignals : IDisposable
                 // process ends at once, even when it waits in open() or in the window's start.
                 context.Cancel = stop.taken;
                 stop.Request(number);
+                if (stop.taken && OperatingSystem.IsWindows() && kind is PosixSignal.SIGHUP or PosixSignal.SIGTERM)
+                    stop.over.Task.Wait(WindowsGrace);
             }));
         }
         return stop;
@@ -56,8 +67,12 @@ public sealed class StopSignals : IDisposable
 
     public void Request(int number) => Interlocked.CompareExchange(ref signal, number, 0);
 
+    /// <summary>The run has ended (progress saved, files closed): a handler holding the process may let it go.</summary>
+    public void Ended() => over.TrySetResult();
+
     public void Dispose()
     {
+        Ended();
         foreach (var r in registrations) r.Dispose();
         registrations.Clear();
     }
