@@ -4,6 +4,7 @@ namespace Tapfield.Tests.Hosts;
 
 /// <summary>The Windows release build is the same game: under Wine it plays a whole session as the Linux build does.</summary>
 [Trait("Category", "Slow")]
+[Collection(WindowsBuild.Collection)]
 public class WindowsBuildTests
 {
     [Fact]

@@ -8,6 +8,9 @@ namespace Tapfield.Tests.Support;
 /// </summary>
 public static class WindowsBuild
 {
+    /// <summary>The tests that run Wine, one at a time.</summary>
+    public const string Collection = "Wine";
+
     private static readonly Lazy<string> ExecutablePath = new(Find, LazyThreadSafetyMode.ExecutionAndPublication);
 
     public static string Executable => ExecutablePath.Value;
@@ -38,13 +41,28 @@ public static class WindowsBuild
         using var p = Process.Start(psi)!;
         var err = p.StandardError.ReadToEndAsync();
         var output = p.StandardOutput.ReadToEndAsync();
-        if (!p.WaitForExit(timeout))
+        bool ended = p.WaitForExit(timeout);
+        // Wine's server and its helpers (the desktop of a window) keep the game's output open after
+        // it ends: stop them, then take what was written.
+        StopServer(psi.Environment["WINEPREFIX"]!);
+        if (!ended)
         {
             p.Kill(entireProcessTree: true);
-            throw new TimeoutException($"The Windows build did not finish under Wine in {timeout}.\n{err.Result}");
+            throw new TimeoutException($"The Windows build did not finish under Wine in {timeout}.");
         }
-        p.WaitForExit();
-        return (p.ExitCode, output.Result + err.Result);
+        bool drained = Task.WhenAll(output, err).Wait(TimeSpan.FromSeconds(30));
+        return (p.ExitCode, drained ? output.Result + err.Result : "(its output did not close)");
+    }
+
+    private static void StopServer(string prefix)
+    {
+        string wine = Wine();
+        string server = Path.Combine(Path.GetDirectoryName(wine)!, "wineserver");
+        var psi = new ProcessStartInfo(File.Exists(server) ? server : "wineserver") { RedirectStandardOutput = true, RedirectStandardError = true };
+        psi.ArgumentList.Add("-k");
+        psi.Environment["WINEPREFIX"] = prefix;
+        using var p = Process.Start(psi)!;
+        if (!p.WaitForExit(TimeSpan.FromSeconds(30))) p.Kill();
     }
 
     private static string Wine()

@@ -8,6 +8,7 @@ namespace Tapfield.Tests.Window;
 
 /// <summary>The Windows build's window under Wine on Xvfb, with a PulseAudio server for Wine's sound driver.</summary>
 [Trait("Category", "Window")]
+[Collection(WindowsBuild.Collection)]
 public class WindowsBuildWindowTests
 {
     // Held on the candy from the tap until it is carved and won, as the sound test does.
