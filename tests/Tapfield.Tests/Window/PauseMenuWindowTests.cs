@@ -33,7 +33,16 @@ public class PauseMenuWindowTests
             && File.ReadAllText(game.Data.File("analytics.jsonl")).Contains("LEVEL_START000", StringComparison.Ordinal), TimeSpan.FromSeconds(30)), "the race did not start");
         game.Tap("Escape", held: FingerTap);
         game.WaitForLog("the level stands still");
-        game.Screenshot(game.Data.File("pause.png"));
+        // The log says so as the key arrives; the card is on screen from the next frame drawn.
+        (byte R, byte G, byte B) mid = default;
+        bool card = XDesktop.Until(() =>
+        {
+            game.Screenshot(game.Data.File("pause.png"));
+            // The pause card's cream in the middle of the window.
+            mid = Picture.Load(game.Data.File("pause.png")).At(0.5f, 0.30f);
+            return mid.R > 240 && mid.G > 235 && mid.B > 225 && mid.B < 245;
+        }, TimeSpan.FromSeconds(10));
+        Assert.True(card, $"no pause card under the middle: {mid}");
         // Two seconds later the level has not moved on: the report at exit says the same frame.
         Thread.Sleep(2000);
         game.Click(QuitX, QuitY, held: FingerTap);
@@ -41,10 +50,6 @@ public class PauseMenuWindowTests
         Assert.Equal(0, game.WaitForExit());
         var log = File.ReadAllText(game.Data.File("tapfield.log"));
         Assert.Contains("Quit from the menu.", log, StringComparison.Ordinal);
-        var pause = Picture.Load(game.Data.File("pause.png"));
-        // The pause card's cream in the middle of the window.
-        var mid = pause.At(0.5f, 0.30f);
-        Assert.True(mid.R > 240 && mid.G > 235 && mid.B > 220, $"no pause card under the middle: {mid}");
         using var report = JsonDocument.Parse(File.ReadAllText(game.Data.File("report.json")));
         Assert.True(report.RootElement.GetProperty("pausedFrames").GetInt32() > 60, report.RootElement.ToString());
         using var prefs = JsonDocument.Parse(File.ReadAllText(game.Data.File("prefs.json")));
