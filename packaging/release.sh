@@ -55,8 +55,9 @@ linux_share() { # dest
 if want linux || want deb; then
   echo "== linux-x64 (native)"
   publish linux-x64 "$work/linux"
-  # raylib's library comes from its NuGet package with symbols and a 0744 mode.
-  strip --strip-unneeded -R .comment "$work/linux/libraylib.so"
+  # raylib's library comes from its NuGet package with debug sections and a 0744 mode. Its symbol
+  # table stays: the window finds GLFW's callback setters through it, so that quick taps count.
+  strip --strip-debug -R .comment "$work/linux/libraylib.so"
   strip -R .comment "$work/linux/Tapfield"
   chmod 0644 "$work/linux/libraylib.so"
   chmod 0755 "$work/linux/Tapfield"
@@ -109,6 +110,9 @@ if want deb; then
     echo "License: Zlib and Expat"
     echo " See /usr/share/doc/tapfield/THIRD-PARTY-NOTICES.md.gz for every licence's text."
   } > "$d/usr/share/doc/tapfield/copyright"
+  # The symbol table libraylib keeps is read at run time (see the strip above), not left by mistake.
+  mkdir -p "$d/usr/share/lintian/overrides"
+  echo "tapfield: unstripped-binary-or-object [usr/lib/tapfield/libraylib.so]" > "$d/usr/share/lintian/overrides/tapfield"
   gzip -9n < THIRD-PARTY-NOTICES.md > "$d/usr/share/doc/tapfield/THIRD-PARTY-NOTICES.md.gz"
   gzip -9n < "$pkg/dotnet-THIRD-PARTY-NOTICES.txt" > "$d/usr/share/doc/tapfield/dotnet-THIRD-PARTY-NOTICES.txt.gz"
   {

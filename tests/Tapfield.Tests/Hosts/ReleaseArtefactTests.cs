@@ -46,6 +46,10 @@ public class ReleaseArtefactTests
         Assert.Contains("usr/share/icons/hicolor/scalable/apps/tapfield.svg", files);
         Assert.Contains("usr/share/doc/tapfield/copyright", files);
         Assert.Contains("usr/share/doc/tapfield/THIRD-PARTY-NOTICES.md.gz", files);
+        // Stripped of its symbol table, the library would leave the window without its quick taps.
+        string symbols = ReleaseArtefacts.Run("nm", [Path.Combine(root.Path, "usr/lib/tapfield/libraylib.so")]);
+        foreach (string name in Tapfield.Platform.Hosts.Window.GlfwInputHook.Symbols)
+            Assert.Matches($@"(?m) {name}$", symbols);
     }
 
     [Fact]

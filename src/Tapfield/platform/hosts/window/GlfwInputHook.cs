@@ -23,18 +23,20 @@ internal static unsafe class GlfwInputHook
     private static InputBacklog? sink;
     private static Vector2 pointer;
 
+    /// <summary>The library's private symbols the hook needs: a release must keep them (strip debug only).</summary>
+    internal static readonly string[] Symbols =
+    [
+        "glfwSetMouseButtonCallback", "glfwSetKeyCallback", "glfwSetCursorPosCallback",
+        "MouseButtonCallback", "KeyCallback", "MouseCursorPosCallback",
+    ];
+
     /// <summary>
     /// Hooks the open window's events into <paramref name="backlog"/>; false, with the reason, where
     /// that cannot be done (another system, a stripped or different raylib library), and nothing changed.
     /// </summary>
     public static bool TryInstall(InputBacklog backlog, Vector2 pointerNow, out string why)
     {
-        string[] names =
-        [
-            "glfwSetMouseButtonCallback", "glfwSetKeyCallback", "glfwSetCursorPosCallback",
-            "MouseButtonCallback", "KeyCallback", "MouseCursorPosCallback",
-        ];
-        if (ElfSymbols.Find(Library, names, "GetWindowHandle", out why) is not { } at) return false;
+        if (ElfSymbols.Find(Library, Symbols, "GetWindowHandle", out why) is not { } at) return false;
         nint window = (nint)Raylib.GetWindowHandle();
         if (window == 0)
         {
