@@ -90,6 +90,7 @@ public class HostileFilesTests
     [InlineData("--report", "link to prefs.json", "is the game's own data file prefs.json")]
     [InlineData("--record", "tapfield.lock", "is the game's own lock file")]
     [InlineData("--report", "tapfield.log", "is the game's own log")]
+    [InlineData("--report", "tapfield.sock", "is the game's own socket to the running copy")]
     [InlineData("--record", "a pipe", "is a pipe that nothing reads from")]
     [InlineData("--report", "a pipe", "is a pipe that nothing reads from")]
     [InlineData("--input", "a pipe", "cannot be played: it is not a regular file")]

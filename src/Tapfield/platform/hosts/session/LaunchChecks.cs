@@ -19,7 +19,7 @@ public static class LaunchChecks
         "prefs.json", "prefs.json.tmp", SettingsFile.FileName, SettingsFile.FileName + ".tmp",
         LocalNotificationService.FileName, LocalNotificationService.FileName + ".tmp",
         LocalAnalyticsService.FileName, LocalAttributionService.FileName,
-        "tapfield.log", "tapfield.log.1", DataFolderLock.FileName,
+        "tapfield.log", "tapfield.log.1", DataFolderLock.FileName, RunningCopy.FileName,
     ];
 
     // About what a save writes, so a disk that is full now is found before the first level.
@@ -127,6 +127,7 @@ public static class LaunchChecks
         return name switch
         {
             DataFolderLock.FileName => "lock file",
+            RunningCopy.FileName => "socket to the running copy",
             "tapfield.log" or "tapfield.log.1" => "log",
             _ => $"data file {name}",
         };
