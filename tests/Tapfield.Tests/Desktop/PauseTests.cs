@@ -9,34 +9,9 @@ public class PauseTests
 {
     private const int Away = 1200; // 20 s at 60 frames a second
 
-    private sealed record Outcome(string Result, float TimerAtResult, int WorldFrameAtResult, string World);
-
     /// <summary>Plays a level's winning script, perhaps with the window away from <paramref name="awayAt"/> for <paramref name="away"/> frames.</summary>
-    private static Outcome Play(int level, string script, int awayAt, int away, string how, Action<TestGame, int>? watch = null)
-    {
-        using var dir = new TempDir();
-        File.WriteAllText(dir.File("play.txt"), away == 0 ? script : WithAway(script, awayAt, away, how));
-        using var g = new TestGame(savedLevel: level, dataDir: dir.File("data"), seed: 5, options: o => o with { InputFile = dir.File("play.txt") });
-        string? result = null;
-        float timer = 0;
-        int frameAtResult = 0;
-        for (int f = 1; f <= WinScripts.Frames + away; f++)
-        {
-            g.Step();
-            watch?.Invoke(g, f);
-            if (result is null && (Shown(g.Hub.winScreen) || Shown(g.Hub.loseScreen)))
-            {
-                result = Shown(g.Hub.winScreen) ? "win" : "lose";
-                timer = g.Hub.countdown!.timer;
-                frameAtResult = g.World.frameCount;
-            }
-        }
-        Assert.Equal(WinScripts.Frames + away, g.Host.Session.Frame);
-        Assert.Equal(away, g.Host.Session.PausedFrames);
-        return new Outcome(result ?? "none", timer, frameAtResult, WorldSnapshot.Of(g.World));
-    }
-
-    private static bool Shown(Tapfield.Platform.Core.Component? c) => c is not null && c.gameObject.activeInHierarchy;
+    private static LevelOutcome Play(int level, string script, int awayAt, int away, string how, Action<TestGame, int>? watch = null) =>
+        LevelOutcome.Play(level, away == 0 ? script : WithAway(script, awayAt, away, how), away, watch);
 
     /// <summary>The script with the window away for a while at one frame, and every later line that much later.</summary>
     private static string WithAway(string script, int at, int frames, string how)

@@ -14,32 +14,6 @@ public class PauseMenuTests
 {
     private const int Away = 1200; // 20 s at 60 frames a second
 
-    private sealed record Outcome(string Result, float TimerAtResult, int WorldFrameAtResult, string World);
-
-    private static Outcome Play(int level, string script, int away, Action<TestGame, int>? watch = null)
-    {
-        using var dir = new TempDir();
-        File.WriteAllText(dir.File("play.txt"), script);
-        using var g = new TestGame(savedLevel: level, dataDir: dir.File("data"), seed: 5, options: o => o with { InputFile = dir.File("play.txt") });
-        string? result = null;
-        float timer = 0;
-        int frameAtResult = 0;
-        for (int f = 1; f <= WinScripts.Frames + away; f++)
-        {
-            g.Step();
-            watch?.Invoke(g, f);
-            if (result is null && (g.Hub.winScreen!.gameObject.activeInHierarchy || g.Hub.loseScreen!.gameObject.activeInHierarchy))
-            {
-                result = g.Hub.winScreen.gameObject.activeInHierarchy ? "win" : "lose";
-                timer = g.Hub.countdown!.timer;
-                frameAtResult = g.World.frameCount;
-            }
-        }
-        Assert.Equal(away, g.Host.Session.PausedFrames);
-        Assert.False(g.Host.Session.Menu.IsOpen);
-        return new Outcome(result ?? "none", timer, frameAtResult, WorldSnapshot.Of(g.World));
-    }
-
     /// <summary>The script with the menu opened at one frame and Resume chosen so that it stood <paramref name="frames"/> frames.</summary>
     private static string WithMenu(string script, int at, int frames, string how)
     {
@@ -70,10 +44,10 @@ public class PauseMenuTests
     public void Twenty_seconds_in_the_pause_menu_change_neither_the_countdown_nor_the_outcome_nor_the_world(int level, int at, string how)
     {
         string script = WinScripts.For(level);
-        var straight = Play(level, script, 0);
+        var straight = LevelOutcome.Play(level, script, 0);
 
         float? timerAtPause = null;
-        var paused = Play(level, WithMenu(script, at, Away, how), Away, (g, f) =>
+        var paused = LevelOutcome.Play(level, WithMenu(script, at, Away, how), Away, (g, f) =>
         {
             if (f == at - 1) timerAtPause = g.Hub.countdown!.timer;
             if (f == at + Away / 2)
