@@ -71,6 +71,20 @@ public sealed class SoundServer : IDisposable
     /// <summary>Starts a daemon, or throws <see cref="SoundServerUnavailableException"/> saying why none can run here.</summary>
     public static SoundServer Start() => new();
 
+    /// <summary>A started server, or the test fails saying why there is none to record from.</summary>
+    public static SoundServer StartOrFail()
+    {
+        try
+        {
+            return Start();
+        }
+        catch (SoundServerUnavailableException e)
+        {
+            Assert.Fail("No sound server to record the game from: " + e.Message);
+            throw;
+        }
+    }
+
     /// <summary>Starts recording the sink's monitor as 16-bit mono at <paramref name="rate"/> Hz.</summary>
     public Recording Record(int rate) => new(Server, Sink + ".monitor", rate);
 

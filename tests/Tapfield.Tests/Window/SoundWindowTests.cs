@@ -25,36 +25,31 @@ public class SoundWindowTests(ITestOutputHelper output)
     // The log's clock and the recording agree to within a few audio buffers.
     private const double SearchSeconds = 0.4;
 
+    /// <summary>The candy played in a window from <paramref name="script"/>, with the sound device recorded throughout.</summary>
+    private static float[] PlayCandyRecorded(SoundServer server, GameProcess game, string script, int frames, params string[] args)
+    {
+        using (var prefs = new PreferenceStore(game.Data.File("prefs.json"))) prefs.SetInt(SavedProgress.LEVEL_KEY_INDEX, 1);
+        File.WriteAllText(game.Data.File("play.txt"), FixedSteps.Add(script, frames));
+        game.ExtraEnvironment["PULSE_SERVER"] = server.Server;
+        float[] recorded;
+        using (var recording = server.Record(Rate))
+        {
+            game.Run(["--frames", frames.ToString(CultureInfo.InvariantCulture), "--seed", "5", "--input", game.Data.File("play.txt"), .. args]);
+            // The last buffers still have to pass the server.
+            Thread.Sleep(300);
+            recorded = recording.Stop();
+        }
+        Assert.True(game.ExitCode == 0, game.Stderr);
+        return recorded;
+    }
+
     [Fact]
     public void Winning_a_level_in_a_window_plays_the_win_jingle_to_the_sound_device()
     {
-        SoundServer server;
-        try
-        {
-            server = SoundServer.Start();
-        }
-        catch (SoundServerUnavailableException e)
-        {
-            Assert.Fail("No sound server to record the game from: " + e.Message);
-            return;
-        }
-
-        using (server)
+        using var server = SoundServer.StartOrFail();
         using (var game = new GameProcess())
         {
-            using (var prefs = new PreferenceStore(game.Data.File("prefs.json"))) prefs.SetInt(SavedProgress.LEVEL_KEY_INDEX, 1);
-            File.WriteAllText(game.Data.File("play.txt"), FixedSteps.Add(CarveCandy, Frames));
-            game.ExtraEnvironment["PULSE_SERVER"] = server.Server;
-
-            float[] recorded;
-            using (var recording = server.Record(Rate))
-            {
-                game.Run("--frames", Frames.ToString(CultureInfo.InvariantCulture), "--seed", "5", "--input", game.Data.File("play.txt"));
-                // The last buffers still have to pass the server.
-                Thread.Sleep(300);
-                recorded = recording.Stop();
-            }
-            Assert.True(game.ExitCode == 0, game.Stderr);
+            float[] recorded = PlayCandyRecorded(server, game, CarveCandy, Frames);
 
             var log = File.ReadAllLines(game.Data.File("tapfield.log"));
             Assert.True(log.Any(static l => l.EndsWith(RaylibAudioBackend.DeviceOpenedLog, StringComparison.Ordinal)),
@@ -95,33 +90,10 @@ public class SoundWindowTests(ITestOutputHelper output)
     [Fact]
     public void Time_up_in_a_window_stops_the_clock_on_the_sound_device()
     {
-        SoundServer server;
-        try
-        {
-            server = SoundServer.Start();
-        }
-        catch (SoundServerUnavailableException e)
-        {
-            Assert.Fail("No sound server to record the game from: " + e.Message);
-            return;
-        }
-
-        using (server)
+        using var server = SoundServer.StartOrFail();
         using (var game = new GameProcess())
         {
-            using (var prefs = new PreferenceStore(game.Data.File("prefs.json"))) prefs.SetInt(SavedProgress.LEVEL_KEY_INDEX, 1);
-            File.WriteAllText(game.Data.File("play.txt"), FixedSteps.Add(IdleCandy, IdleFrames));
-            game.ExtraEnvironment["PULSE_SERVER"] = server.Server;
-
-            float[] recorded;
-            using (var recording = server.Record(Rate))
-            {
-                game.Run("--frames", IdleFrames.ToString(CultureInfo.InvariantCulture), "--fps", "240", "--seed", "5",
-                    "--input", game.Data.File("play.txt"), "--report", game.Data.File("report.json"));
-                Thread.Sleep(300);
-                recorded = recording.Stop();
-            }
-            Assert.True(game.ExitCode == 0, game.Stderr);
+            float[] recorded = PlayCandyRecorded(server, game, IdleCandy, IdleFrames, "--fps", "240", "--report", game.Data.File("report.json"));
             using var report = System.Text.Json.JsonDocument.Parse(File.ReadAllText(game.Data.File("report.json")));
             Assert.True(report.RootElement.GetProperty("screens").GetProperty("lose").GetBoolean(), "the time did not run out");
 

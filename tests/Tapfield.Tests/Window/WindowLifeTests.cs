@@ -24,17 +24,7 @@ public class WindowLifeTests
     [InlineData(Ending.Sigterm, 143)]
     public void A_minimised_game_is_silent_and_still_ends_at_once_when_closed_or_stopped(Ending ending, int code)
     {
-        SoundServer server;
-        try
-        {
-            server = SoundServer.Start();
-        }
-        catch (SoundServerUnavailableException e)
-        {
-            Assert.Fail("No sound server to record the game from: " + e.Message);
-            return;
-        }
-        using (server)
+        using (var server = SoundServer.StartOrFail())
         using (var desktop = new XDesktop())
         using (var game = new DesktopGame(desktop))
         {
