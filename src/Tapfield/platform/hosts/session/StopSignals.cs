@@ -9,7 +9,8 @@ namespace Tapfield.Platform.Hosts.Session;
 /// already on its way out. Before the run takes the signals (<see cref="Take"/>), they end the
 /// process as usual. On Windows the same registrations are a console's Ctrl-C, Ctrl-Break, closing
 /// and shutdown, and the system ends the process as soon as a close or shutdown handler returns:
-/// that handler holds on until the run has ended the ordinary way.
+/// that handler holds on until the run has ended the ordinary way. A window program's log-off or
+/// shutdown comes as window messages instead (<see cref="WindowsSessionEnd"/>) and is served alike.
 /// </summary>
 public sealed class StopSignals : IDisposable
 {
@@ -37,16 +38,26 @@ public sealed class StopSignals : IDisposable
         foreach (var (kind, number) in kinds)
         {
             stop.registrations.Add(PosixSignalRegistration.Create(kind, context =>
-            {
-                // Until the run has files of its own to close, the signal does what it always does: the
-                // process ends at once, even when it waits in open() or in the window's start.
-                context.Cancel = stop.taken;
-                stop.Request(number);
-                if (stop.taken && OperatingSystem.IsWindows() && kind is PosixSignal.SIGHUP or PosixSignal.SIGTERM)
-                    stop.over.Task.Wait(WindowsGrace);
-            }));
+                context.Cancel = stop.Arrive(number, hold: OperatingSystem.IsWindows() && kind is PosixSignal.SIGHUP or PosixSignal.SIGTERM)));
         }
+        if (OperatingSystem.IsWindows()) WindowsSessionEnd.Watch(stop);
         return stop;
+    }
+
+    /// <summary>
+    /// Windows is ending the session (log-off, shutdown) and ends the process when this returns: served
+    /// as SIGTERM, held until the run has ended the ordinary way.
+    /// </summary>
+    public void SessionEnding() => Arrive(15, hold: true);
+
+    // True when the run serves the request; until then the process ends at once as it always did,
+    // even when it waits in open() or in the window's start.
+    private bool Arrive(int number, bool hold)
+    {
+        bool served = taken;
+        Request(number);
+        if (served && hold) over.Task.Wait(WindowsGrace);
+        return served;
     }
 
     /// <summary>From now on a signal is a request the frame loop serves (the run is about to open its data files).</summary>
