@@ -23,7 +23,47 @@ public static class WindowsBuild
         Run(["--headless", .. args], timeout, new Dictionary<string, string>());
 
     /// <summary>Runs the build under Wine with the given variables (DISPLAY for a window) to its end, or kills it and throws after the timeout.</summary>
-    public static (int ExitCode, string Said) Run(IEnumerable<string> args, TimeSpan timeout, IReadOnlyDictionary<string, string> environment)
+    public static (int ExitCode, string Said) Run(IEnumerable<string> args, TimeSpan timeout, IReadOnlyDictionary<string, string> environment) =>
+        Run(args, timeout, environment, static _ => { });
+
+    /// <summary>
+    /// Runs the build until <paramref name="ready"/> holds, then ends the Windows session as a log-off
+    /// does (wineboot sends the end-session messages to every top-level window, then ends the
+    /// processes), and waits for the build's end. Also gives what wineboot said.
+    /// </summary>
+    public static (int ExitCode, string Said, string Ending) RunEndingSession(IEnumerable<string> args, TimeSpan timeout,
+        IReadOnlyDictionary<string, string> environment, Func<bool> ready)
+    {
+        string ending = "";
+        var (code, said) = Run(args, timeout, environment, p =>
+        {
+            var wait = Stopwatch.StartNew();
+            while (!ready())
+            {
+                if (p.HasExited) throw new InvalidOperationException($"The Windows build ended (exit {p.ExitCode}) before the session was to end.");
+                if (wait.Elapsed > timeout) throw new TimeoutException($"The Windows build was not ready in {timeout}.");
+                Thread.Sleep(20);
+            }
+            ending = ReleaseArtefacts.Run(Wine(), ["wineboot", "--end-session"], environment: WineVariables(environment));
+        });
+        return (code, said, ending);
+    }
+
+    private static Dictionary<string, string> WineVariables(IReadOnlyDictionary<string, string> environment)
+    {
+        var all = new Dictionary<string, string>
+        {
+            ["WINEPREFIX"] = Artifacts.Folder("wine-prefix"),
+            ["WINEDEBUG"] = "-all",
+            // No prompts to fetch Wine's .NET Framework or browser: the game needs neither.
+            ["WINEDLLOVERRIDES"] = "mscoree,mshtml=",
+        };
+        foreach (var (k, v) in environment) all[k] = v;
+        return all;
+    }
+
+    private static (int ExitCode, string Said) Run(IEnumerable<string> args, TimeSpan timeout, IReadOnlyDictionary<string, string> environment,
+        Action<Process> meanwhile)
     {
         var psi = new ProcessStartInfo(Wine())
         {
@@ -31,17 +71,24 @@ public static class WindowsBuild
             RedirectStandardError = true,
             WorkingDirectory = Path.GetDirectoryName(Executable)!,
         };
-        psi.Environment["WINEPREFIX"] = Artifacts.Folder("wine-prefix");
-        psi.Environment["WINEDEBUG"] = "-all";
-        // No prompts to fetch Wine's .NET Framework or browser: the game needs neither.
-        psi.Environment["WINEDLLOVERRIDES"] = "mscoree,mshtml=";
         psi.Environment.Remove("DISPLAY");
-        foreach (var (k, v) in environment) psi.Environment[k] = v;
+        foreach (var (k, v) in WineVariables(environment)) psi.Environment[k] = v;
         foreach (var a in (string[])[Executable, .. args]) psi.ArgumentList.Add(a);
         using var p = Process.Start(psi)!;
         var err = p.StandardError.ReadToEndAsync();
         var output = p.StandardOutput.ReadToEndAsync();
-        bool ended = p.WaitForExit(timeout);
+        bool ended;
+        try
+        {
+            meanwhile(p);
+            ended = p.WaitForExit(timeout);
+        }
+        catch
+        {
+            p.Kill(entireProcessTree: true);
+            StopServer(psi.Environment["WINEPREFIX"]!);
+            throw;
+        }
         // Wine's server and its helpers (the desktop of a window) keep the game's output open after
         // it ends: stop them, then take what was written.
         StopServer(psi.Environment["WINEPREFIX"]!);
