@@ -72,10 +72,10 @@ public static class ReminderCommand
             return 2;
         }
         using var heldLock = folderLock;
-        using var logFile = new FileLogSink(Path.Combine(dataDir, "tapfield.log"), saveFailures);
+        using var logFile = new FileLogSink(Path.Combine(dataDir, FileLogSink.FileName), saveFailures);
         log.AddSink(logFile.Write);
 
-        using var prefs = new PreferenceStore(Path.Combine(dataDir, "prefs.json"), (level, message) =>
+        using var prefs = new PreferenceStore(Path.Combine(dataDir, PreferenceStore.FileName), (level, message) =>
             log.Write(level switch { "error" => LogLevel.Error, "warning" => LogLevel.Warning, _ => LogLevel.Info }, message), saveFailures);
         var world = new World(log: log);
         var platform = new DesktopPlatform();

@@ -21,6 +21,9 @@ namespace Tapfield.Platform.Prefs;
 /// </remarks>
 public sealed class PreferenceStore : IDisposable
 {
+    /// <summary>The file a session keeps its progress in, in the data folder.</summary>
+    public const string FileName = "prefs.json";
+
     private static readonly SearchValues<char> Digits = SearchValues.Create("0123456789");
 
     /// <summary>The largest file that is read; anything bigger is no preferences file of ours.</summary>

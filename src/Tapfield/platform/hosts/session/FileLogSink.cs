@@ -13,6 +13,10 @@ namespace Tapfield.Platform.Hosts.Session;
 /// </summary>
 public sealed class FileLogSink : IDisposable
 {
+    /// <summary>The session log in the data folder, and the one it rotates to.</summary>
+    public const string FileName = "tapfield.log", RotatedFileName = FileName + RotatedSuffix;
+    private const string RotatedSuffix = ".1";
+
     public const long DefaultMaxBytes = 4L * 1024 * 1024;
 
     // How much is written between two looks at the free space.
@@ -90,7 +94,7 @@ public sealed class FileLogSink : IDisposable
     private void Rotate()
     {
         CloseQuietly();
-        File.Move(path, path + ".1", overwrite: true);
+        File.Move(path, path + RotatedSuffix, overwrite: true);
         stream = AppendFile.Open(path);
         length = stream.Length;
     }

@@ -82,14 +82,14 @@ public sealed class GameSession : ISessionInput, IDisposable
             recorder?.Dispose();
             throw;
         }
-        logFile = new FileLogSink(Path.Combine(options.DataDir, "tapfield.log"), SaveFailures);
+        logFile = new FileLogSink(Path.Combine(options.DataDir, FileLogSink.FileName), SaveFailures);
         logFolding = new FoldingLogSink(logFile.Write);
         Log.AddSink(logFolding.Write);
         Clock = new ReplayClock(clock);
         if (events is not null) script = new ScriptPlayer(events, Clock, recorder) { TakeShot = IgnoreShot, Session = this };
 
         World = new World(Clock, options.Seed, Log);
-        Prefs = new PreferenceStore(Path.Combine(options.DataDir, "prefs.json"), (level, msg) =>
+        Prefs = new PreferenceStore(Path.Combine(options.DataDir, PreferenceStore.FileName), (level, msg) =>
             Log.Write(level switch { "error" => LogLevel.Error, "warning" => LogLevel.Warning, _ => LogLevel.Info }, msg), SaveFailures);
         Settings = new SettingsFile(Path.Combine(options.DataDir, SettingsFile.FileName), Log.Write, SaveFailures);
         World.Services.Set(Prefs);

@@ -16,10 +16,10 @@ public static class LaunchChecks
     /// <summary>The files the game keeps in its data folder, which no output option may name.</summary>
     public static readonly string[] OwnFiles =
     [
-        "prefs.json", "prefs.json.tmp", SettingsFile.FileName, SettingsFile.FileName + ".tmp",
+        PreferenceStore.FileName, PreferenceStore.FileName + ".tmp", SettingsFile.FileName, SettingsFile.FileName + ".tmp",
         LocalNotificationService.FileName, LocalNotificationService.FileName + ".tmp",
         LocalAnalyticsService.FileName, LocalAttributionService.FileName,
-        "tapfield.log", "tapfield.log.1", DataFolderLock.FileName, RunningCopy.FileName,
+        FileLogSink.FileName, FileLogSink.RotatedFileName, DataFolderLock.FileName, RunningCopy.FileName,
     ];
 
     // About what a save writes, so a disk that is full now is found before the first level.
@@ -128,7 +128,7 @@ public static class LaunchChecks
         {
             DataFolderLock.FileName => "lock file",
             RunningCopy.FileName => "socket to the running copy",
-            "tapfield.log" or "tapfield.log.1" => "log",
+            FileLogSink.FileName or FileLogSink.RotatedFileName => "log",
             _ => $"data file {name}",
         };
     }
