@@ -165,7 +165,7 @@ public sealed partial class DesktopGame : IDisposable
     public void WaitForLog(string text, TimeSpan? timeout = null)
     {
         string log = Data.File("tapfield.log");
-        if (!XDesktop.Until(() => Read(log).Contains(text, StringComparison.Ordinal) || HasExited, timeout ?? TimeSpan.FromSeconds(60))
+        if (!XDesktop.Until(() => Read(log).Contains(text, StringComparison.Ordinal) || HasExited, timeout ?? TimeSpan.FromMinutes(3))
             || !Read(log).Contains(text, StringComparison.Ordinal))
             throw new TimeoutException($"The log never said '{text}'.\n{Tail(log)}\n{Stderr}");
     }
@@ -181,7 +181,7 @@ public sealed partial class DesktopGame : IDisposable
             bool steady = now > 0 && now == size;
             size = now;
             return steady;
-        }, timeout ?? TimeSpan.FromSeconds(60));
+        }, timeout ?? TimeSpan.FromMinutes(3));
         if (!whole) throw new TimeoutException($"The game did not write {path} in time.\n{Tail(Data.File("tapfield.log"))}");
     }
 

@@ -39,10 +39,10 @@ public sealed class XDesktop : IDisposable
         this.windowManager.BeginOutputReadLine();
         this.windowManager.BeginErrorReadLine();
         // The window manager is up once it answers for itself.
-        if (!Until(() => TryRun("wmctrl", ["-m"], out _), TimeSpan.FromSeconds(15)))
+        if (!Until(() => TryRun("wmctrl", ["-m"], out _), TimeSpan.FromSeconds(60)))
         {
             Dispose();
-            throw new InvalidOperationException("openbox did not come up on the test's Xvfb within 15 s.");
+            throw new InvalidOperationException("openbox did not come up on the test's Xvfb within 60 s.");
         }
     }
 

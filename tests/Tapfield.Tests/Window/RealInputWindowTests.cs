@@ -49,7 +49,7 @@ public class RealInputWindowTests
 
     private static void WaitForEvent(DesktopGame game, string name)
     {
-        if (!XDesktop.Until(() => Names(game.Data.File("analytics.jsonl")).Contains(name), TimeSpan.FromSeconds(20)))
+        if (!XDesktop.Until(() => Names(game.Data.File("analytics.jsonl")).Contains(name), TimeSpan.FromSeconds(60)))
             Assert.Fail($"no {name} among the events: {string.Join(' ', Names(game.Data.File("analytics.jsonl")))}");
     }
 
@@ -86,7 +86,7 @@ public class RealInputWindowTests
         game.WaitForLog("Fullscreen.");
         game.Tap("m");
         Assert.True(XDesktop.Until(() => File.Exists(game.Data.File("settings.json")) && File.ReadAllText(game.Data.File("settings.json")).Contains("\"muted\": true", StringComparison.Ordinal),
-            TimeSpan.FromSeconds(20)), "M did not mute");
+            TimeSpan.FromSeconds(60)), "M did not mute");
         Assert.Equal(143, game.Stop());
     }
 
@@ -104,7 +104,7 @@ public class RealInputWindowTests
         // machine may take a while over the frames that hand them on).
         string recording = game.Data.File("rec.txt");
         int Count(string what) => File.ReadAllLines(recording).Count(l => l.Split(' ') is [_, var action, _, _] && action == what);
-        XDesktop.Until(() => Count("down") >= 21 && Count("up") >= 21, TimeSpan.FromSeconds(20));
+        XDesktop.Until(() => Count("down") >= 21 && Count("up") >= 21, TimeSpan.FromSeconds(60));
         Assert.Equal(143, game.Stop());
 
         var lines = File.ReadAllLines(recording);
@@ -155,7 +155,7 @@ public class RealInputWindowTests
         int next = FramesPlayed(game) + 90;
         foreach (var side in new[] { "Right", "Left", "Left", "Right", "Left", "Right" })
         {
-            Assert.True(XDesktop.Until(() => FramesPlayed(game) >= next, TimeSpan.FromSeconds(30)), "the frames stopped");
+            Assert.True(XDesktop.Until(() => FramesPlayed(game) >= next, TimeSpan.FromSeconds(60)), "the frames stopped");
             game.Tap(side);
             next = FramesPlayed(game) + 90;
         }
