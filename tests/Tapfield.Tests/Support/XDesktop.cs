@@ -34,15 +34,18 @@ public sealed class XDesktop : IDisposable
             Home.Dispose();
             throw new InvalidOperationException(Missing("openbox"), e);
         }
-        this.windowManager.OutputDataReceived += static (_, _) => { };
-        this.windowManager.ErrorDataReceived += static (_, _) => { };
+        // What openbox says is kept, to name why it did not come up.
+        var said = new System.Collections.Concurrent.ConcurrentQueue<string>();
+        this.windowManager.OutputDataReceived += (_, e) => { if (e.Data is { } l && said.Count < 40) said.Enqueue(l); };
+        this.windowManager.ErrorDataReceived += (_, e) => { if (e.Data is { } l && said.Count < 40) said.Enqueue(l); };
         this.windowManager.BeginOutputReadLine();
         this.windowManager.BeginErrorReadLine();
         // The window manager is up once it answers for itself.
         if (!Until(() => TryRun("wmctrl", ["-m"], out _), TimeSpan.FromSeconds(60)))
         {
+            string exited = this.windowManager.HasExited ? $"it exited ({this.windowManager.ExitCode})" : "it is still running";
             Dispose();
-            throw new InvalidOperationException("openbox did not come up on the test's Xvfb within 60 s.");
+            throw new InvalidOperationException($"openbox did not come up on the test's Xvfb within 60 s: {exited}.\n{string.Join('\n', said)}");
         }
     }
 
