@@ -1,5 +1,4 @@
 using System.Globalization;
-using Tapfield.Flow;
 using Tapfield.Platform.Core;
 using Tapfield.Platform.Services.Analytics;
 

@@ -1,6 +1,4 @@
-using Tapfield.Platform.Core;
-
-namespace Tapfield.Flow;
+namespace Tapfield.Platform.Core;
 
 /// <summary>
 /// One instance per type and world: the first object registers itself, a later one destroys its own
