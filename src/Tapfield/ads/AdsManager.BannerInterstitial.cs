@@ -2,7 +2,6 @@ using System.Collections;
 using Tapfield.Analytics;
 using Tapfield.Platform.Core;
 using Tapfield.Platform.Services.Ads;
-using Tapfield.Platform.Services.Analytics;
 using Tapfield.Platform.Services.Urls;
 
 namespace Tapfield.Ads;
@@ -76,9 +75,7 @@ public sealed partial class AdsManager
         else LoadInterstitial();
     }
 
-    public void EventApply2() =>
-        World.Services.Require<IAttributionService>().SendEvent("af_inters_displayed",
-            new Dictionary<string, string> { ["af_inters_displayed"] = "show_Inter" });
+    public void EventApply2() => AttributionEvents.SendInterstitialDisplayed(World);
 
     private void InitializeInterstitialAds()
     {

@@ -83,7 +83,7 @@ public sealed partial class AdsManager
         _loadingAds!.SetActive(false);
         Stop(this, ref _timerOutVideoReward);
         LoadRewardedAd();
-        GameAnalytics.Instance!.LogEventWithString("REWARD_VIDEO");
+        GameAnalytics.Instance!.LogEventWithString(GameAnalytics.REWARD_VIDEO);
     }
 
     // Polls once a frame; the budget shrinks by the physics step, so the wait lasts a fixed number of frames.

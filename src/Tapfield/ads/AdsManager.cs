@@ -42,6 +42,12 @@ public sealed partial class AdsManager : Singleton<AdsManager>
     public List<int> SettingLevel = [];
     public RoutineHandle? routineADTime;
 
+    /// <summary>
+    /// Whether the next return to the foreground brings the app-open advert. The result screens clear
+    /// it before they ask for an advert of their own, and that advert's return sets it again.
+    /// </summary>
+    public bool isShowAoa;
+
     private IAdMediation Mediation => World.Services.Require<IAdMediation>();
 
     private bool IsInternetReachable => World.Services.Require<IReachability>().IsInternetReachable;

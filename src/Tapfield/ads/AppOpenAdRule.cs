@@ -1,4 +1,3 @@
-using Tapfield.Analytics;
 using Tapfield.Platform.Core;
 using Tapfield.Platform.Services.Ads;
 
@@ -10,8 +9,8 @@ public sealed class AppOpenAdRule : Component
     protected override void OnApplicationPause(bool paused)
     {
         if (paused) return;
-        var analytics = GameAnalytics.Instance!;
-        if (analytics.isShowAoa) AppOpenAds.Of(World).ShowAdIfAvailable();
-        else analytics.isShowAoa = true;
+        var ads = AdsManager.Instance!;
+        if (ads.isShowAoa) AppOpenAds.Of(World).ShowAdIfAvailable();
+        else ads.isShowAoa = true;
     }
 }

@@ -9,11 +9,11 @@ public sealed class GameAnalytics : Singleton<GameAnalytics>
 {
     public const string INTERSTITIAL_ADS = "INTERSTITIAL_ADS_SHOW";
     public const string REWARD_ADS = "REWARD_ADS_SHOW";
+    public const string REWARD_VIDEO = "REWARD_VIDEO";
     public const string LEVEL_PLAY = "LEVEL_START";
     public const string LEVEL_WIN = "LEVEL_WIN";
     public const string LEVEL_FAIL = "LEVEL_FAIL";
 
-    public bool isShowAoa;
     public DependencyStatus dependencyStatus = DependencyStatus.UnavailableOther;
 
     private IAnalyticsService Analytics => World.Services.Require<IAnalyticsService>();

@@ -52,7 +52,7 @@ public abstract class ResultScreen : Dialog
     /// </summary>
     protected void AskForReward(Action onReward, int presses)
     {
-        GameAnalytics.Instance!.isShowAoa = false;
+        AdsManager.Instance!.isShowAoa = false;
         int forShowing = showing;
         var ads = AdsManager.Instance!;
         if (txtVideoNotice is not null) txtVideoNotice.text = NoticeFor(ads.WhyNoVideo(), PressesWithoutVideo - presses, RewardedWay);
@@ -85,8 +85,8 @@ public abstract class ResultScreen : Dialog
     protected void RecordReward()
     {
         EventApply();
-        ResultEvents.LogRewardShown();
+        if (GameAnalytics.Instance != null) GameAnalytics.Instance.LogEventWithString(GameAnalytics.REWARD_ADS);
     }
 
-    public void EventApply() => ResultEvents.RewardedDisplayed(World);
+    public void EventApply() => AttributionEvents.SendRewardedDisplayed(World);
 }

@@ -2,7 +2,6 @@ using Tapfield.Ads;
 using Tapfield.Analytics;
 using Tapfield.Flow;
 using Tapfield.Platform.Core;
-using Tapfield.Platform.Services.Analytics;
 
 namespace Tapfield.Screens;
 
@@ -44,9 +43,7 @@ public sealed class ScreenSwitcher : Component
     }
 
     /// <summary>Bound to a scene control: reports an interstitial display to attribution.</summary>
-    public void EventApply() =>
-        World.Services.Require<IAttributionService>().SendEvent("af_inters_displayed",
-            new Dictionary<string, string> { ["af_inters_displayed"] = "show_Inter" });
+    public void EventApply() => AttributionEvents.SendInterstitialDisplayed(World);
 
     /// <summary>Bound to a scene control: an interstitial if one is loaded.</summary>
     public void InterShow() => AdsManager.Instance!.showIntertital();

@@ -1,5 +1,4 @@
 using Tapfield.Ads;
-using Tapfield.Analytics;
 using Tapfield.Flow;
 using Tapfield.Platform.Core;
 using Tapfield.Platform.UI;
@@ -32,7 +31,7 @@ public sealed class WinScreen : ResultScreen
 
     public void NextButton()
     {
-        GameAnalytics.Instance!.isShowAoa = false;
+        AdsManager.Instance!.isShowAoa = false;
         AdsManager.Instance!.showIntertital();
         GoOn(StartNext);
     }

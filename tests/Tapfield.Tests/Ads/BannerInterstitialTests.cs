@@ -1,4 +1,3 @@
-using Tapfield.Analytics;
 using Tapfield.Tests.Support;
 
 namespace Tapfield.Tests.Ads;
@@ -110,12 +109,12 @@ public class BannerInterstitialTests
     public void Returns_to_the_foreground_arm_the_app_open_advert_then_show_it()
     {
         using var a = new AdsGame();
-        var analytics = GameAnalytics.Instance!;
-        Assert.False(analytics.isShowAoa);
+        var ads = a.Manager;
+        Assert.False(ads.isShowAoa);
         a.Game.World.SendApplicationPause(true);
         a.Game.World.SendApplicationPause(false);
         Assert.Equal(1, a.AppOpen.ShowRequests); // only the loading screen's own request
-        Assert.True(analytics.isShowAoa);
+        Assert.True(ads.isShowAoa);
 
         a.Game.World.SendApplicationPause(true);
         a.Game.World.SendApplicationPause(false);

@@ -1,7 +1,6 @@
 using System.Text;
 using System.Text.Json;
 using Tapfield.Platform.Core;
-using Tapfield.Platform.Services.Analytics;
 using Tapfield.Tests.Support;
 
 namespace Tapfield.Tests.Faults;
@@ -69,7 +68,7 @@ public class DamagedFileTests
         {
             g.Host.Run();
             // As an interstitial's showing sends it.
-            g.World.Services.Require<IAttributionService>().SendEvent("af_inters_displayed", new() { ["af_inters_displayed"] = "show_Inter" });
+            Tapfield.Analytics.AttributionEvents.SendInterstitialDisplayed(g.World);
             said = [.. g.World.Log.Entries];
         }
         return (JsonDocument.Parse(File.ReadAllText(report)).RootElement.Clone(), said);

@@ -37,7 +37,7 @@ public class SaveFailureTests
                    options: o => o with { InputFile = dir.File("race.txt"), ReportFile = report, Frames = WinScripts.Frames }))
         {
             g.Host.Run();
-            g.World.Services.Require<Platform.Services.Analytics.IAttributionService>().SendEvent("af_inters_displayed", new() { ["af_inters_displayed"] = "show_Inter" });
+            Tapfield.Analytics.AttributionEvents.SendInterstitialDisplayed(g.World);
             said = [.. g.World.Log.Entries];
         }
 
