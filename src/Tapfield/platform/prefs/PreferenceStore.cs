@@ -1,5 +1,4 @@
 using System.Buffers;
-using System.Globalization;
 using System.Text;
 using System.Text.Encodings.Web;
 using System.Text.Json;
@@ -8,8 +7,8 @@ using Tapfield.Platform.Core;
 namespace Tapfield.Platform.Prefs;
 
 /// <summary>
-/// Persistent integer and text preferences kept as one flat JSON object on disk.
-/// Single-threaded by design: owned by the game loop.
+/// Persistent integer and text preferences kept as one flat JSON object on disk (the file's own
+/// handling is <see cref="PreferenceFile"/>). Single-threaded by design: owned by the game loop.
 /// </summary>
 /// <remarks>
 /// A file whose content cannot be used (not JSON, text that does not decode, too large, not a regular
@@ -29,9 +28,7 @@ public sealed class PreferenceStore : IDisposable
     /// <summary>The largest file that is read; anything bigger is no preferences file of ours.</summary>
     public const int MaxFileBytes = 1024 * 1024;
 
-    private const string Info = "info";
     private const string Warning = "warning";
-    private const string Error = "error";
 
     private static readonly JsonWriterOptions WriterOptions = new()
     {
@@ -43,31 +40,26 @@ public sealed class PreferenceStore : IDisposable
     // Values are boxed int or string; the ordered map keeps the file's key order stable across saves.
     private readonly OrderedDictionary<string, object> values = new(StringComparer.Ordinal);
     private readonly Action<string, string>? log;
-    private readonly SaveFailureNotice? saveFailures;
+    private readonly PreferenceFile file;
     private readonly HashSet<string> reportedKeys = new(StringComparer.Ordinal);
-    private byte[]? loadedBytes;
-    private bool originalKept;
     private float flushIntervalSeconds = 3f;
     private float unsavedSeconds;
-    private bool saveFailing;
-    private byte[] lastUnsaved = [];
 
     /// <param name="saveFailures">Where a failed save is said, shared with the run's other files; without it the store logs its own error.</param>
     public PreferenceStore(string path, Action<string, string>? log = null, SaveFailureNotice? saveFailures = null)
     {
         ArgumentException.ThrowIfNullOrWhiteSpace(path);
-        FilePath = Path.GetFullPath(path);
         this.log = log;
-        this.saveFailures = saveFailures;
+        file = new PreferenceFile(Path.GetFullPath(path), log, saveFailures);
         Load();
     }
 
-    public string FilePath { get; }
+    public string FilePath => file.FilePath;
 
     public bool IsDirty { get; private set; }
 
     /// <summary>The file is there but could not be opened: it is never written this run, so nothing in it is lost.</summary>
-    public bool Held { get; private set; }
+    public bool Held => file.Held;
 
     public float FlushIntervalSeconds
     {
@@ -128,23 +120,7 @@ public sealed class PreferenceStore : IDisposable
     public void KeepOriginal(string reason)
     {
         ArgumentNullException.ThrowIfNull(reason);
-        if (loadedBytes is null || originalKept)
-        {
-            Log(Warning, $"In '{FilePath}': {reason}.");
-            return;
-        }
-
-        originalKept = true;
-        var target = FreeName($"{FilePath}.kept-{Stamp()}");
-        try
-        {
-            File.WriteAllBytes(target, loadedBytes);
-            Log(Warning, $"In '{FilePath}': {reason}. The file as it was is kept in '{target}'.");
-        }
-        catch (Exception ex) when (IsFileSystemFailure(ex))
-        {
-            Log(Warning, $"In '{FilePath}': {reason}. Could not keep a copy in '{target}' ({ex.Message}).");
-        }
+        file.KeepOriginal(reason);
     }
 
     public void SetString(string key, string value)
@@ -187,7 +163,7 @@ public sealed class PreferenceStore : IDisposable
             return;
         }
 
-        if (TryWrite())
+        if (file.Write(Serialize()))
         {
             IsDirty = false;
         }
@@ -211,81 +187,6 @@ public sealed class PreferenceStore : IDisposable
 
     // The flush timer only runs while dirty and restarts on every save, so it already counts from the first unsaved change.
     private void MarkDirty() => IsDirty = true;
-
-    private bool TryWrite()
-    {
-        if (Held)
-        {
-            return false;
-        }
-
-        // A symlinked file is replaced at its target, so the link the player made stays a link.
-        var target = TargetPath();
-        var tempPath = target + ".tmp";
-        try
-        {
-            var bytes = Serialize();
-            var folder = Path.GetDirectoryName(target);
-            if (!string.IsNullOrEmpty(folder))
-            {
-                Directory.CreateDirectory(folder);
-            }
-
-            ClearStaleTemp(tempPath);
-            using (var stream = new FileStream(tempPath, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                stream.Write(bytes);
-                // The rename below is only safe once the new content is really on disk.
-                stream.Flush(flushToDisk: true);
-            }
-
-            File.Move(tempPath, target, overwrite: true);
-            if (saveFailing)
-            {
-                saveFailing = false;
-                var again = $"Preferences are saved to '{FilePath}' again.";
-                if (saveFailures is null)
-                {
-                    Log(Info, again);
-                }
-                else
-                {
-                    saveFailures.Recovered(FilePath, again);
-                }
-            }
-
-            return true;
-        }
-        catch (Exception ex) when (IsFileSystemFailure(ex))
-        {
-            // The first failure is said with the run's other files; each later change that cannot be
-            // saved is said again, loud, while the retries of the same content every interval are not.
-            var unsaved = Serialize();
-            if (!saveFailing || !unsaved.AsSpan().SequenceEqual(lastUnsaved))
-            {
-                var message = $"Progress is not being saved: cannot write '{FilePath}': {ex.Message.TrimEnd('.')}. It is kept in memory and tried again.";
-                if (saveFailures is null)
-                {
-                    Log(Error, message);
-                }
-                else if (saveFailing)
-                {
-                    saveFailures.ProgressNotSaved(FilePath, message);
-                }
-                else
-                {
-                    saveFailures.Failed(FilePath, message);
-                }
-
-                saveFailures?.Show("Progress is not being saved", $"{Reason(ex)}; kept until the game closes");
-                saveFailing = true;
-                lastUnsaved = unsaved;
-            }
-
-            TryDelete(tempPath);
-            return false;
-        }
-    }
 
     private byte[] Serialize()
     {
@@ -314,47 +215,9 @@ public sealed class PreferenceStore : IDisposable
 
     private void Load()
     {
-        var target = TargetPath();
-        // A leftover temp entry means a save was interrupted; the main file is still the last complete one.
-        ClearStaleTemp(target + ".tmp");
-
-        if (!File.Exists(target) && !Directory.Exists(target))
+        var bytes = file.Read();
+        if (bytes is null)
         {
-            Log(Info, $"No preferences at '{FilePath}' yet; starting with defaults.");
-            return;
-        }
-
-        byte[] bytes;
-        try
-        {
-            bytes = DataFile.ReadBounded(target, MaxFileBytes);
-        }
-        catch (InvalidDataException ex)
-        {
-            MoveAside(target, ex.Message);
-            return;
-        }
-        catch (FileNotFoundException)
-        {
-            // Gone between the look and the open (or a link to nothing): nothing to read.
-            Log(Info, $"No preferences at '{FilePath}' yet; starting with defaults.");
-            return;
-        }
-        catch (Exception ex) when (IsFileSystemFailure(ex))
-        {
-            // Nothing says the content is bad: it is left alone, and never overwritten with defaults.
-            Held = true;
-            var message = $"Cannot open the saved progress '{FilePath}': {ex.Message.TrimEnd('.')}. It is left as it is, and this session's progress is not saved.";
-            if (saveFailures is null)
-            {
-                Log(Error, message);
-            }
-            else
-            {
-                saveFailures.CannotOpen(message);
-                saveFailures.Show("Saved progress cannot be opened", $"{Reason(ex)}; it is kept, and this session is not saved");
-            }
-
             return;
         }
 
@@ -366,7 +229,7 @@ public sealed class PreferenceStore : IDisposable
             using var document = JsonDocument.Parse(StripUtf8Bom(bytes));
             if (document.RootElement.ValueKind != JsonValueKind.Object)
             {
-                MoveAside(target, $"its top level is {document.RootElement.ValueKind}, not an object");
+                file.SetAside($"its top level is {document.RootElement.ValueKind}, not an object");
                 return;
             }
 
@@ -378,7 +241,7 @@ public sealed class PreferenceStore : IDisposable
         catch (Exception ex) when (ex is JsonException or InvalidOperationException or ArgumentException or FormatException or DecoderFallbackException)
         {
             // Broken UTF-8 or a lone surrogate escape parse as JSON but cannot become text.
-            MoveAside(target, $"it is not valid JSON text: {ex.Message}");
+            file.SetAside($"it is not valid JSON text: {ex.Message}");
             return;
         }
 
@@ -387,7 +250,6 @@ public sealed class PreferenceStore : IDisposable
             values[key] = value;
         }
 
-        loadedBytes = bytes;
         if (skipped)
         {
             KeepOriginal("some values were skipped (see above); they are not written back");
@@ -443,120 +305,12 @@ public sealed class PreferenceStore : IDisposable
         return raw.Length > 0 && !raw.ContainsAnyExcept(Digits);
     }
 
-    private void MoveAside(string source, string reason)
-    {
-        // The reasons end in exception messages, which bring their own full stop.
-        reason = reason.TrimEnd('.');
-        var target = FreeName($"{source}.corrupt-{Stamp()}");
-        try
-        {
-            if (Directory.Exists(source))
-            {
-                Directory.Move(source, target);
-            }
-            else
-            {
-                File.Move(source, target);
-            }
-
-            SetAside($"Preferences file '{FilePath}' was unusable because {reason}. Moved it to '{target}' and started with defaults.");
-        }
-        catch (Exception ex) when (IsFileSystemFailure(ex))
-        {
-            SetAside($"Preferences file '{FilePath}' was unusable because {reason}. Could not move it to '{target}' ({ex.Message}); started with defaults.");
-        }
-    }
-
-    private void SetAside(string message)
-    {
-        if (saveFailures is null)
-        {
-            Log(Error, message);
-        }
-        else
-        {
-            saveFailures.SetAside(message);
-        }
-    }
-
-    private string TargetPath()
-    {
-        try
-        {
-            return File.ResolveLinkTarget(FilePath, returnFinalTarget: true)?.FullName ?? FilePath;
-        }
-        catch (Exception ex) when (IsFileSystemFailure(ex))
-        {
-            // A link loop or an unreadable link: the path itself is what there is to write.
-            return FilePath;
-        }
-    }
-
-    /// <summary>Removes what an interrupted save left; an entry that is no plain file is moved out of the way.</summary>
-    private void ClearStaleTemp(string tempPath)
-    {
-        if (Directory.Exists(tempPath))
-        {
-            var aside = FreeName($"{tempPath}.stale-{Stamp()}");
-            try
-            {
-                Directory.Move(tempPath, aside);
-                Log(Warning, $"Moved the folder '{tempPath}', which stood where saves are written, to '{aside}'.");
-            }
-            catch (Exception ex) when (IsFileSystemFailure(ex))
-            {
-                Log(Warning, $"The folder '{tempPath}' stands where saves are written and could not be moved ({ex.Message}).");
-            }
-        }
-        else if (File.Exists(tempPath))
-        {
-            Log(Warning, $"Ignoring leftover '{tempPath}' from an interrupted save.");
-            TryDelete(tempPath);
-        }
-    }
-
-    private static string Stamp() => DateTime.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
-
-    private static string FreeName(string baseName)
-    {
-        var target = baseName;
-        for (var counter = 1; File.Exists(target) || Directory.Exists(target); counter++)
-        {
-            target = $"{baseName}-{counter}";
-        }
-
-        return target;
-    }
-
-    // The system's reason without the file's path, short enough for one line on the screen.
-    private static string Reason(Exception ex)
-    {
-        var text = ex.Message;
-        var at = text.IndexOf(" : '", StringComparison.Ordinal);
-        return TerminalText.Escape((at > 0 ? text[..at] : text).TrimEnd('.'), 48);
-    }
-
     private static string Quote(string text) => $"'{TerminalText.Escape(text, 80)}'";
 
     private static string Shorten(string text) => TerminalText.Escape(text, 80);
 
     private static ReadOnlyMemory<byte> StripUtf8Bom(byte[] bytes) =>
         bytes.AsSpan().StartsWith("\uFEFF"u8) ? bytes.AsMemory(3) : bytes;
-
-    private static bool IsFileSystemFailure(Exception ex) =>
-        ex is IOException or UnauthorizedAccessException or NotSupportedException or System.Security.SecurityException;
-
-    private static void TryDelete(string path)
-    {
-        try
-        {
-            File.Delete(path);
-        }
-        catch (Exception ex) when (IsFileSystemFailure(ex))
-        {
-            // Best effort: a stray temp file is ignored at load anyway.
-        }
-    }
 
     private void Log(string level, string message) => log?.Invoke(level, message);
 }
