@@ -13,16 +13,25 @@ public sealed class SoundButton : Component
 
     private SoundSwitch? sound;
 
+    // Listening from the first showing to the end, so the start screen coming and going allocates nothing.
     protected override void OnEnable()
     {
-        sound = SoundSwitch.Of(World);
-        if (sound is not null) sound.Changed += Show;
+        if (sound is null)
+        {
+            sound = SoundSwitch.Of(World);
+            if (sound is not null) sound.Changed += Changed;
+        }
         Show(sound?.Muted ?? false);
     }
 
-    protected override void OnDisable()
+    protected override void OnDestroy()
     {
-        if (sound is not null) sound.Changed -= Show;
+        if (sound is not null) sound.Changed -= Changed;
+    }
+
+    private void Changed(bool muted)
+    {
+        if (isActiveAndEnabled) Show(muted);
     }
 
     /// <summary>Bound to the speaker button.</summary>

@@ -47,14 +47,20 @@ public sealed class FrameAllocationTests
         return frames;
     }
 
+    /// <summary>
+    /// Per level, the most one frame may allocate as the level starts (the tap and the frames after it)
+    /// and as its win card comes up. What is left there is not the game's frame work: the physics
+    /// engine's own body for the first marble, and at the win the progress written to disk at once,
+    /// the win's log line, its analytics event and the engine's removal of the level's bodies.
+    /// </summary>
     [Theory]
-    [InlineData(0)]
-    [InlineData(1)]
-    [InlineData(2)]
-    [InlineData(3)]
-    [InlineData(4)]
-    [InlineData(5)]
-    public void A_won_level_its_card_and_the_adverts_allocate_nothing_a_frame(int level)
+    [InlineData(0, 512, 14336)]
+    [InlineData(1, 512, 14336)]
+    [InlineData(2, 512, 14336)]
+    [InlineData(3, 1280, 14336)]
+    [InlineData(4, 512, 14336)]
+    [InlineData(5, 512, 14336)]
+    public void A_won_level_its_card_and_the_adverts_allocate_nothing_a_frame(int level, long mostAtStart, long mostAtCard)
     {
         // The first play loads types and compiles methods. The plays after it are the same frame for
         // frame: what the game allocates shows in both, a one-off of the runtime's own on a loaded
@@ -71,9 +77,13 @@ public sealed class FrameAllocationTests
         var started = new HashSet<int>();
         foreach (int f in inputs)
             for (int d = 0; d <= Settle; d++) started.Add(f + d);
+        var changes = new List<(int Frame, FramePart From, FramePart To)>();
         for (int i = 1; i < frames.Count; i++)
             if (frames[i].Part != frames[i - 1].Part)
+            {
+                changes.Add((frames[i].Frame, frames[i - 1].Part, frames[i].Part));
                 for (int d = 0; d <= Settle; d++) started.Add(frames[i].Frame + d);
+            }
         var played = frames.Where(f => f.Part != FramePart.Other && !started.Contains(f.Frame)).ToList();
         Assert.Contains(played, f => f.Part == FramePart.Level);
         Assert.Contains(played, f => f.Part == FramePart.Card);
@@ -89,5 +99,19 @@ public sealed class FrameAllocationTests
                 $"{part}: {mean:F1} B a frame over {these.Count} frames, {allocating.Count} allocating:\n"
                 + string.Join("\n", allocating.Take(40).Select(f => $"frame {f.Frame}: {f.Bytes} B")));
         }
+
+        // The frames where the level starts and where its card comes up count too: the tap that starts
+        // the level (the start screen gives way) and the level's end (the card replaces it).
+        var levelStart = changes.Single(c => c.From == FramePart.Other && c.To == FramePart.Level).Frame;
+        var cardStart = changes.Single(c => c.From == FramePart.Level && c.To == FramePart.Card).Frame;
+        AssertAtMost("the level's start", Window(frames, levelStart - 1), mostAtStart);
+        AssertAtMost("the card's start", Window(frames, cardStart), mostAtCard);
     }
+
+    private static List<(int Frame, FramePart Part, long Bytes)> Window(List<(int Frame, FramePart Part, long Bytes)> frames, int from) =>
+        frames.Where(f => f.Frame >= from && f.Frame <= from + Settle).ToList();
+
+    private static void AssertAtMost(string what, List<(int Frame, FramePart Part, long Bytes)> window, long most) =>
+        Assert.True(window.All(f => f.Bytes <= most),
+            $"{what}: at most {most} B a frame, but " + string.Join(", ", window.Select(f => $"frame {f.Frame} ({f.Part}) {f.Bytes} B")));
 }

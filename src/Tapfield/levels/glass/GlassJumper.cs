@@ -67,11 +67,23 @@ public sealed class GlassJumper : Component
         if (Input.GetKeyDown("Right")) RightButton();
     }
 
-    public void LeftButton() => Press(pointL1, pointL2, pointL3, pointL4, pointL5, pointL6);
+    // The rows' panels as a press finds them, in arrays kept from the start, so a jump allocates no list.
+    private readonly SceneObject?[] leftRows = new SceneObject?[6];
+    private readonly SceneObject?[] rightRows = new SceneObject?[6];
 
-    public void RightButton() => Press(pointR1, pointR2, pointR3, pointR4, pointR5, pointR6);
+    public void LeftButton()
+    {
+        (leftRows[0], leftRows[1], leftRows[2], leftRows[3], leftRows[4], leftRows[5]) = (pointL1, pointL2, pointL3, pointL4, pointL5, pointL6);
+        Press(leftRows);
+    }
 
-    private void Press(params SceneObject?[] points)
+    public void RightButton()
+    {
+        (rightRows[0], rightRows[1], rightRows[2], rightRows[3], rightRows[4], rightRows[5]) = (pointR1, pointR2, pointR3, pointR4, pointR5, pointR6);
+        Press(rightRows);
+    }
+
+    private void Press(SceneObject?[] points)
     {
         if (!LevelFlow.Instance!.isTap || !isPress || !isPressUI) return;
         // Each test reads index afresh: a jump that lands in its first step lets the next row's test start another.

@@ -7,7 +7,8 @@ namespace Tapfield.Platform.Animation;
 /// </summary>
 public sealed class Animator : Component
 {
-    private readonly Dictionary<string, bool> parameters = new(StringComparer.Ordinal);
+    // Room for every parameter the figures have, so the first flip of one in play grows nothing.
+    private readonly Dictionary<string, bool> parameters = new(16, StringComparer.Ordinal);
 
     /// <summary>Scales how fast cycles (running, breathing, flailing) play.</summary>
     public float speed { get; set; } = 1f;

@@ -147,8 +147,10 @@ public sealed class FigurePoser : Component
     private Transform? FindBelow(string jointName)
     {
         // Children only: the root is never one of the posed pivots.
-        foreach (var child in transform.Children)
-            if (child.gameObject.FindDescendant(jointName) is { } found) return found.transform;
+        // Indexed: a foreach over the read-only list would box an enumerator a joint.
+        var children = transform.Children;
+        for (int i = 0; i < children.Count; i++)
+            if (children[i].gameObject.FindDescendant(jointName) is { } found) return found.transform;
         return null;
     }
 

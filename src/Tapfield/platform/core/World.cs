@@ -21,6 +21,8 @@ public sealed partial class World : IDisposable
     private readonly List<EngineObject> destroyQueue = new(512);
     private readonly List<SceneObject> builtObjects = [];
     private readonly List<Transform> propagation = [];
+    private readonly List<Transform> doomedKids = new(256);
+    private readonly List<Component> doomedComponents = new(256);
     private readonly Dictionary<string, GameRandom> streams = [];
     private int buildDepth;
     private double fixedAccumulator;
@@ -256,10 +258,33 @@ public sealed partial class World : IDisposable
 
     private void DestroyNow(SceneObject obj)
     {
-        var kids = obj.transform.Children.ToArray();
-        foreach (var k in kids) DestroyNow(k.gameObject);
+        // Handlers may change the lists while they go, so walk copies; like the propagation's, the
+        // copies stack up in lists the world keeps, so ending a level allocates nothing.
+        var kids = obj.transform.Children;
+        int start = doomedKids.Count;
+        for (int i = 0; i < kids.Count; i++) doomedKids.Add(kids[i]);
+        int end = doomedKids.Count;
+        try
+        {
+            for (int i = start; i < end; i++) DestroyNow(doomedKids[i].gameObject);
+        }
+        finally
+        {
+            doomedKids.RemoveRange(start, end - start);
+        }
         Routines.StopAllOf(obj);
-        foreach (var c in obj.Components.ToArray()) DestroyComponentNow(c, detach: false);
+        var components = obj.Components;
+        start = doomedComponents.Count;
+        for (int i = 0; i < components.Count; i++) doomedComponents.Add(components[i]);
+        end = doomedComponents.Count;
+        try
+        {
+            for (int i = start; i < end; i++) DestroyComponentNow(doomedComponents[i], detach: false);
+        }
+        finally
+        {
+            doomedComponents.RemoveRange(start, end - start);
+        }
         obj.transform.DetachFromParent();
         roots.Remove(obj);
         obj.SetActiveInHierarchy(false);

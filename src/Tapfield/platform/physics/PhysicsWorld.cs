@@ -23,12 +23,15 @@ public sealed class PhysicsWorld : IPhysicsStep, IDisposable
     private readonly World world;
     private readonly JitterWorld sim;
     private readonly List<ColliderBody> bodies = [];
-    private readonly List<ContactEvent> enteredTriggers = [];
-    private readonly List<ContactEvent> enteredContacts = [];
+    // Room from the start, so a level's first touches grow nothing.
+    private readonly List<ContactEvent> enteredTriggers = new(64);
+    private readonly List<ContactEvent> enteredContacts = new(64);
+    private readonly Action<Arbiter> beginCollide;
+    private Arbiter? reported;
     private readonly Action runTrigger;
     private readonly Action runCollision;
-    private HashSet<long> overlapsNow = [];
-    private HashSet<long> overlapsBefore = [];
+    private HashSet<long> overlapsNow = new(256);
+    private HashSet<long> overlapsBefore = new(256);
     private int nextOrder;
     private bool disposed;
 
@@ -48,6 +51,7 @@ public sealed class PhysicsWorld : IPhysicsStep, IDisposable
             Gravity = Vector3.Zero.ToJitter(),
         };
         sim.BroadPhaseFilter = new PairFilter(this);
+        beginCollide = BeginCollide;
         runTrigger = () => callee!.RunTrigger(calleeOther!);
         runCollision = () => callee!.RunCollision(calleeCollision!);
     }
@@ -94,6 +98,7 @@ public sealed class PhysicsWorld : IPhysicsStep, IDisposable
             b.Push();
             if (b.dynamic) b.ApplyPending(dt, Gravity);
         }
+        reported = null;
         sim.Step(dt, multiThread: false);
         for (int i = 0; i < bodies.Count; i++)
             if (bodies[i].dynamic) bodies[i].Pull();
@@ -145,11 +150,7 @@ public sealed class PhysicsWorld : IPhysicsStep, IDisposable
         var entry = new ColliderBody(collider, body, shape, nextOrder++, scale);
         body.Tag = entry;
         entry.Teleport(t.position, t.rotation);
-        // Raised on both bodies of a new pair; the first body's report is the one kept.
-        body.BeginCollide += arbiter =>
-        {
-            if (ReferenceEquals(arbiter.Body1, body)) NoteContact(arbiter);
-        };
+        body.BeginCollide += beginCollide;
         collider.body = entry;
         bodies.Add(entry);
         RefreshOwner(collider.gameObject);
@@ -192,6 +193,19 @@ public sealed class PhysicsWorld : IPhysicsStep, IDisposable
         long key = ContactEvent.KeyOf(a, b);
         if (overlapsNow.Add(key) && !overlapsBefore.Contains(key))
             enteredTriggers.Add(ContactEvent.Of(a, b, default, default));
+    }
+
+    // Raised on both bodies of a new pair, one after the other, with the same arbiter: one delegate
+    // for every body (none made a body) keeps the first report.
+    private void BeginCollide(Arbiter arbiter)
+    {
+        if (ReferenceEquals(reported, arbiter))
+        {
+            reported = null;
+            return;
+        }
+        reported = arbiter;
+        NoteContact(arbiter);
     }
 
     private void NoteContact(Arbiter arbiter)

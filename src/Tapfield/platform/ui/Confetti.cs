@@ -12,7 +12,17 @@ public sealed class Confetti : Component
 {
     public const float Duration = 3.2f;
 
-    public RectTransform[] pieces = [];
+    /// <summary>The pieces; their room to remember where they rest is made here, as the screen is built.</summary>
+    public RectTransform[] pieces
+    {
+        get;
+        set
+        {
+            field = value;
+            from = new Vector2[value.Length];
+            size = new Vector2[value.Length];
+        }
+    } = [];
 
     /// <summary>While this holds (something covers the screen), the shower waits to start.</summary>
     public Func<bool>? holdWhile;
@@ -26,8 +36,11 @@ public sealed class Confetti : Component
 
     protected override void Awake()
     {
-        from = [.. pieces.Select(static p => p.anchoredPosition)];
-        size = [.. pieces.Select(static p => p.sizeDelta)];
+        for (int i = 0; i < pieces.Length; i++)
+        {
+            from[i] = pieces[i].anchoredPosition;
+            size[i] = pieces[i].sizeDelta;
+        }
     }
 
     protected override void OnEnable()

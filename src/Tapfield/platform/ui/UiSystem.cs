@@ -7,7 +7,7 @@ namespace Tapfield.Platform.UI;
 /// <summary>The world's live canvases, and the pointer's first raycaster: the topmost UI target wins.</summary>
 public sealed class UiSystem : IPointerRaycaster
 {
-    private readonly List<Canvas> canvases = [];
+    private readonly List<Canvas> canvases = new(32);
 
     private UiSystem() { }
 
@@ -32,10 +32,15 @@ public sealed class UiSystem : IPointerRaycaster
     {
         if (canvases.Contains(c)) return;
         canvases.Add(c);
-        // Stable: canvases of equal order keep their creation order.
-        var sorted = canvases.OrderBy(static x => x.sortingOrder).ToList();
-        canvases.Clear();
-        canvases.AddRange(sorted);
+        // Sorted in place, stable (canvases of equal order keep their creation order), so a card or an
+        // advert coming up allocates nothing.
+        for (int i = 1; i < canvases.Count; i++)
+        {
+            var moving = canvases[i];
+            int j = i - 1;
+            for (; j >= 0 && canvases[j].sortingOrder > moving.sortingOrder; j--) canvases[j + 1] = canvases[j];
+            canvases[j + 1] = moving;
+        }
     }
 
     internal void Unregister(Canvas c) => canvases.Remove(c);

@@ -12,6 +12,11 @@ public sealed class FrameStats
     private const double BucketMs = 0.01;
     private readonly int[] buckets = new int[20_000]; // up to 200 ms; longer frames land in the last
     private double maxMs;
+    private readonly bool timesStart;
+
+    /// <param name="timesStart">Whether the first frame reads the time since the process started (the
+    /// session's whole count does; its kinds of frame do not, so the first level frame asks the system nothing).</param>
+    public FrameStats(bool timesStart = false) => this.timesStart = timesStart;
 
     public double? FirstFrameMs { get; private set; }
 
@@ -29,7 +34,7 @@ public sealed class FrameStats
         Count++;
         if (ms > maxMs) maxMs = ms;
         buckets[Math.Clamp((int)(ms / BucketMs), 0, buckets.Length - 1)]++;
-        if (FirstFrameMs is null)
+        if (timesStart && FirstFrameMs is null)
         {
             try
             {

@@ -159,7 +159,7 @@ public sealed class GameSession : ISessionInput, IDisposable
 
     /// <summary>The window has lost focus or is minimised: no frame of play runs.</summary>
     public bool Paused => !focused || minimised;
-    public FrameStats Stats { get; } = new();
+    public FrameStats Stats { get; } = new(timesStart: true);
 
     /// <summary>The frames that ended with a level in play, apart from loading and menu screens.</summary>
     public FrameStats LevelStats { get; } = new();
