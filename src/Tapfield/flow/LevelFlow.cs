@@ -43,24 +43,25 @@ public sealed class LevelFlow : Singleton<LevelFlow>
             gm.SetValueLevel_Play(SavedProgress.LEVEL_KEY_INDEX, 1);
             level = gm.GetValueLevel_Play(SavedProgress.LEVEL_KEY_INDEX);
         }
-        // Data from a build with more templates can sit far past the end: fold back by fives until it
-        // lands on a template, in one step, so even the largest index starts at once.
-        int count = spawner!.entityToSpawn.Length;
-        if (level >= count && count >= 5)
+        // A finished list, or data from a build with more templates, sits past the end: folded back onto
+        // the loop with the laps it stands for counted, so the strip keeps counting up instead of
+        // seeming to reset. Laps first, so the level's save at once carries them too.
+        var progress = Progress;
+        if (level >= progress.TemplateCount && progress.Loops)
         {
-            int folded = count - 5 + (int)(((long)level - (count - 5)) % 5);
-            // Counted so the strip keeps counting up after the loop instead of seeming to reset; set
-            // first, so the level's save at once carries it too.
-            long laps = Math.Max(0, gm.GetValueLevel_Play(SavedProgress.LAP_KEY_INDEX)) + ((long)level - folded) / 5;
+            long laps = Math.Max(0, gm.GetValueLevel_Play(SavedProgress.LAP_KEY_INDEX)) + progress.LapsIn(level);
             gm.SetInt(SavedProgress.LAP_KEY_INDEX, (int)Math.Min(int.MaxValue, laps));
-            gm.SetValueLevel_Play(SavedProgress.LEVEL_KEY_INDEX, folded - level);
+            gm.SetValueLevel_Play(SavedProgress.LEVEL_KEY_INDEX, progress.TemplateOf(level) - level);
             level = gm.GetValueLevel_Play(SavedProgress.LEVEL_KEY_INDEX);
         }
-        spawner.SpawnEntities(level);
+        spawner!.SpawnEntities(level);
         startScreen!.CheckImaLevel();
     }
 
     public void startGame(int level) => spawner!.SpawnEntities(level);
+
+    /// <summary>The run's arithmetic over this scene's templates.</summary>
+    public LevelProgress Progress => new(spawner?.entityToSpawn.Length ?? 0);
 
     /// <summary>The rule line of the level at the saved index, folded back the way the start folds it.</summary>
     public string CurrentRule() => CurrentTemplate()?.Rule ?? "";
@@ -68,11 +69,9 @@ public sealed class LevelFlow : Singleton<LevelFlow>
     /// <summary>The template at the saved index, folded back the way the start folds it; null when there is none.</summary>
     public LevelTemplate? CurrentTemplate()
     {
-        var templates = spawner?.entityToSpawn ?? [];
-        if (templates.Length == 0 || SavedProgress.Instance is not { } gm) return null;
-        long level = Math.Max(0, gm.GetValueLevel_Play(SavedProgress.LEVEL_KEY_INDEX));
-        if (level >= templates.Length && templates.Length >= 5) level = templates.Length - 5 + (level - templates.Length) % 5;
-        return level < templates.Length ? templates[level] : null;
+        if (SavedProgress.Instance is not { } gm) return null;
+        int template = Progress.TemplateOf(gm.GetValueLevel_Play(SavedProgress.LEVEL_KEY_INDEX));
+        return template >= 0 ? spawner!.entityToSpawn[template] : null;
     }
 
     public void nextLevel(int level)

@@ -99,7 +99,7 @@ public sealed class StartScreen : Dialog
         int level = SavedLevel;
         int laps = gm.GetValueLevel_Play(SavedProgress.LAP_KEY_INDEX);
         if (level < 0) return;
-        long number = level + 1 + 5L * Math.Max(0, laps);
+        long number = LevelProgress.ShownNumber(level, laps);
         bool beyond = level > 4 || laps > 0;
         int current = beyond ? 4 : level;
         DrawSlot(0, current, lv1!, tich1!, txt1!);

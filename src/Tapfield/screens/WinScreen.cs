@@ -20,7 +20,7 @@ public sealed class WinScreen : ResultScreen
         countWin = 0;
         if (txtCleared is not null && SavedProgress.Instance is { } gm)
         {
-            long number = (long)gm.GetValueLevel_Play(SavedProgress.LEVEL_KEY_INDEX) + 1 + 5L * Math.Max(0, gm.GetValueLevel_Play(SavedProgress.LAP_KEY_INDEX));
+            long number = LevelProgress.ShownNumber(gm.GetValueLevel_Play(SavedProgress.LEVEL_KEY_INDEX), gm.GetValueLevel_Play(SavedProgress.LAP_KEY_INDEX));
             txtCleared.text = "Level " + number.ToString(System.Globalization.CultureInfo.InvariantCulture) + " cleared!";
         }
     }

@@ -6,8 +6,6 @@ namespace Tapfield.Tests.Flow;
 
 public class LevelFlowTests
 {
-    private const int TemplateCount = 6;
-
     private static string LevelName(TestGame g) => Assert.Single(g.Hub.listLevelObject).name;
 
     [Fact]
@@ -20,17 +18,19 @@ public class LevelFlowTests
         Assert.Equal("Levels", g.Hub.listLevelObject[0].Parent?.name);
     }
 
+    // An index "past the end" counts on from the template list's length.
     [Theory]
-    [InlineData(3, 3, "Marbles")]
-    [InlineData(TemplateCount, 1, "Candy level")]               // one past the end folds back by five
-    [InlineData(TemplateCount + 5, 1, "Candy level")]           // data from a build with more levels: folded until it lands
-    [InlineData(TemplateCount + 17, 3, "Marbles")]
-    [InlineData(-3, 0, "Race")]                                 // a hand-edited file: back to the first level
-    [InlineData(int.MinValue, 0, "Race")]
-    [InlineData(int.MaxValue - 1, 1, "Candy level")]
-    [InlineData(int.MaxValue, 2, "Tug of war")]
-    public void The_saved_index_picks_the_level_and_an_index_past_the_end_folds_back_by_fives(int saved, int stored, string level)
+    [InlineData(3, false, 3, "Marbles")]
+    [InlineData(0, true, 1, "Candy level")]                     // one past the end folds back by five
+    [InlineData(5, true, 1, "Candy level")]                     // data from a build with more levels: folded until it lands
+    [InlineData(17, true, 3, "Marbles")]
+    [InlineData(-3, false, 0, "Race")]                          // a hand-edited file: back to the first level
+    [InlineData(int.MinValue, false, 0, "Race")]
+    [InlineData(int.MaxValue - 1, false, 1, "Candy level")]
+    [InlineData(int.MaxValue, false, 2, "Tug of war")]
+    public void The_saved_index_picks_the_level_and_an_index_past_the_end_folds_back_by_fives(int index, bool pastEnd, int stored, string level)
     {
+        int saved = pastEnd ? WinScripts.Run.TemplateCount + index : index;
         // Folded one step of five at a time, the largest index took most of a minute to the first frame.
         using var g = Bounded.Run(() => new TestGame(savedLevel: saved), "Starting on saved level " + saved, seconds: 20);
         g.Step();
@@ -81,7 +81,7 @@ public class LevelFlowTests
         g.Step();
         Assert.Equal("Glass bridge", LevelName(g));
 
-        g.Prefs.SetInt(SavedProgress.LEVEL_KEY_INDEX, TemplateCount);
+        g.Prefs.SetInt(SavedProgress.LEVEL_KEY_INDEX, WinScripts.Run.TemplateCount);
         g.Hub.nextLevel(1);
         g.Step();
         Assert.Empty(g.Hub.listLevelObject);

@@ -1,3 +1,6 @@
+using Tapfield.Flow;
+using Tapfield.Scene;
+
 namespace Tapfield.Tests.Support;
 
 /// <summary>
@@ -6,7 +9,8 @@ namespace Tapfield.Tests.Support;
 /// </summary>
 public static class WinScripts
 {
-    public const int TemplateCount = 6;
+    /// <summary>The run over the scene's own template list.</summary>
+    public static readonly LevelProgress Run = new(LevelTemplates.All().Length);
 
     /// <summary>Frames that leave every script time to reach its result.</summary>
     public const int Frames = 1800;
@@ -15,10 +19,10 @@ public static class WinScripts
 
     public static string For(int template) => LevelScripts.Shifted(LevelScripts.Win(template), TapFrame - 1);
 
-    /// <summary>Every template's script as <c>win0.txt</c> .. <c>win5.txt</c> in the folder.</summary>
+    /// <summary>Every template's script as <c>win0.txt</c>, <c>win1.txt</c> .. in the folder.</summary>
     public static void WriteAll(TempDir dir)
     {
-        for (int t = 0; t < TemplateCount; t++) File.WriteAllText(dir.File($"win{t}.txt"), For(t));
+        for (int t = 0; t < Run.TemplateCount; t++) File.WriteAllText(dir.File($"win{t}.txt"), For(t));
     }
 
     /// <summary>The seed a random run was told to replay in the variable, else a fresh one.</summary>
@@ -27,10 +31,6 @@ public static class WinScripts
             ? s
             : Environment.TickCount;
 
-    /// <summary>The template a saved level index plays: past the last one the game folds back by five.</summary>
-    public static int TemplateOf(int savedLevel)
-    {
-        while (savedLevel >= TemplateCount) savedLevel -= 5;
-        return savedLevel;
-    }
+    /// <summary>The template a saved level index plays.</summary>
+    public static int TemplateOf(int savedLevel) => Run.TemplateOf(savedLevel);
 }
