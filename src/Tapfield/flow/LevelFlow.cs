@@ -17,6 +17,8 @@ public sealed class LevelFlow : Singleton<LevelFlow>
     public RatePrompt? ratePrompt;
     public bool isTestNotifile;
     public bool isTap;
+
+    /// <summary>The race's start signal, raised by its start hook at the tap; its watcher takes it.</summary>
     public bool isLv1;
     public Action? m_ActionLose;
     public Action? m_ActionWin;

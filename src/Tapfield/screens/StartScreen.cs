@@ -66,21 +66,15 @@ public sealed class StartScreen : Dialog
     public void Tap()
     {
         var hub = LevelFlow.Instance!;
+        var template = hub.CurrentTemplate();
         hub.isTap = true;
-        hub.isLv1 = true;
+        template?.OnTap?.Invoke(hub);
         hub.countdown!.Show();
         gameObject.SetActive(false);
 
         int level = SavedLevel;
         var sound = hub.sounds!;
-        var loop = level switch
-        {
-            1 or 3 => sound.clock,
-            2 => sound.bg_level3,
-            4 => sound.bg_level4,
-            _ => null,
-        };
-        if (loop is not null) sound.PlaySoundRun(loop, true);
+        if (template?.Loop?.Invoke(sound) is { } loop) sound.PlaySoundRun(loop, true);
 
         if (GameAnalytics.Instance != null)
             GameAnalytics.Instance.LogEventWithString(GameAnalytics.LevelEventName(GameAnalytics.LEVEL_PLAY, level));

@@ -39,6 +39,9 @@ public sealed class Watcher : Component
     /// <summary>How long the phase she is in lasts, turn to turn.</summary>
     public float PhaseLength => turns == 0 ? FirstTurn : TurnPeriod;
 
+    /// <summary>The race's start hook: the tap's signal, which she takes on her next frame to start turning.</summary>
+    public static void StartOnTap(LevelFlow hub) => hub.isLv1 = true;
+
     protected override void Start()
     {
         Hub.isLv1 = false;
