@@ -6,6 +6,7 @@ using Tapfield.Platform.Services.Analytics;
 using Tapfield.Platform.Services.Reachability;
 using Tapfield.Platform.Services.RemoteConfig;
 using Tapfield.Platform.Services.Urls;
+using Tapfield.Screens;
 
 namespace Tapfield.Scene;
 
@@ -39,7 +40,7 @@ public static class ServiceWiring
         ReminderServices.Register(world, options.DataDir);
 
         // House adverts: offline or with adverts switched off nothing ever fills.
-        var adSettings = new HouseAdSettings { Offline = options.Offline, NoFill = options.NoAds };
+        var adSettings = new HouseAdSettings { LevelSeconds = LevelCountdown.TimeLimitSeconds, Offline = options.Offline, NoFill = options.NoAds };
         if (services.Get<IAdMediation>() is null) services.Set<IAdMediation>(new HouseAdMediation(world, adSettings));
         if (services.Get<IAppOpenAdService>() is null)
             services.Set<IAppOpenAdService>(new HouseAppOpenAds(world, adSettings, AdUnits.FromEnvironment().AppOpenUnitId));

@@ -3,13 +3,14 @@ using Tapfield.Platform.Core;
 using Tapfield.Platform.Services.Ads;
 using Tapfield.Platform.Services.Ads.House;
 using Tapfield.Platform.UI;
+using Tapfield.Screens;
 using static Tapfield.Tests.HouseAds.HouseAdKit;
 
 namespace Tapfield.Tests.HouseAds;
 
 public class HouseAdMediationTests
 {
-    private static readonly HouseAdSettings Sure = new() { FillRate = 1f };
+    private static readonly HouseAdSettings Sure = new() { LevelSeconds = LevelCountdown.TimeLimitSeconds, FillRate = 1f };
     private static readonly Vector2 MidScreen = new(540, 960);
 
     private sealed record Setup(World World, HouseAdMediation Ads, HouseAdEventLog Log);
@@ -70,7 +71,7 @@ public class HouseAdMediationTests
     public void Initialisation_is_reported_once_after_its_game_time_never_inside_the_call(string key, float seconds, int frame, bool warns)
     {
         var world = NewWorld();
-        var ads = new HouseAdMediation(world, new HouseAdSettings { InitializeSeconds = seconds });
+        var ads = new HouseAdMediation(world, new HouseAdSettings { LevelSeconds = LevelCountdown.TimeLimitSeconds, InitializeSeconds = seconds });
         var log = new HouseAdEventLog(world, ads);
 
         log.Call(() =>
@@ -152,7 +153,7 @@ public class HouseAdMediationTests
     // Each load on a fresh unit, one after another: how many frames it took and whether it filled.
     private static List<(int Frames, bool Filled)> LoadRun(int seed)
     {
-        var s = Started(new HouseAdSettings { FillRate = 0.5f }, seed);
+        var s = Started(new HouseAdSettings { LevelSeconds = LevelCountdown.TimeLimitSeconds, FillRate = 0.5f }, seed);
         var run = new List<(int, bool)>();
         for (int i = 0; i < 24; i++)
         {
@@ -186,7 +187,7 @@ public class HouseAdMediationTests
     public void Settings_that_cannot_fill_fail_every_load_with_their_code_and_a_retry_from_the_handler_runs(
         bool offline, bool noFill, float fillRate, int code)
     {
-        var s = Started(new HouseAdSettings { Offline = offline, NoFill = noFill, FillRate = fillRate });
+        var s = Started(new HouseAdSettings { LevelSeconds = LevelCountdown.TimeLimitSeconds, Offline = offline, NoFill = noFill, FillRate = fillRate });
         int interFails = 0, rewardedFails = 0;
         // A caller's retry rule: try again from the failure, four more times.
         s.Ads.InterstitialLoadFailed += (unit, _) => { if (++interFails < 5) s.Ads.LoadInterstitial(unit); };
@@ -454,7 +455,7 @@ public class HouseAdMediationTests
     [InlineData(false, false, 0f, null)]
     public void A_banner_fails_only_when_nothing_can_load(bool offline, bool noFill, float fillRate, int? code)
     {
-        var s = Started(new HouseAdSettings { Offline = offline, NoFill = noFill, FillRate = fillRate });
+        var s = Started(new HouseAdSettings { LevelSeconds = LevelCountdown.TimeLimitSeconds, Offline = offline, NoFill = noFill, FillRate = fillRate });
         s.Log.Call(() =>
         {
             s.Ads.CreateBanner("b", BannerPosition.BottomCenter);

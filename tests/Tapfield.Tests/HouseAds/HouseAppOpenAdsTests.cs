@@ -1,13 +1,14 @@
 using Tapfield.Platform.Core;
 using Tapfield.Platform.Services.Ads.House;
 using Tapfield.Platform.UI;
+using Tapfield.Screens;
 using static Tapfield.Tests.HouseAds.HouseAdKit;
 
 namespace Tapfield.Tests.HouseAds;
 
 public class HouseAppOpenAdsTests
 {
-    private static readonly HouseAdSettings Sure = new() { FillRate = 1f, AppOpenCloseDelaySeconds = 1.5f };
+    private static readonly HouseAdSettings Sure = new() { LevelSeconds = LevelCountdown.TimeLimitSeconds, FillRate = 1f, AppOpenCloseDelaySeconds = 1.5f };
 
     private static int ShownLines(World world) => world.Log.Entries.Count(e => e.Message.StartsWith("App-open advert shown", StringComparison.Ordinal));
 
@@ -112,7 +113,7 @@ public class HouseAppOpenAdsTests
     [Fact]
     public void A_load_that_did_not_fill_is_tried_again_later()
     {
-        var settings = new HouseAdSettings { FillRate = 0.5f, AppOpenRetrySeconds = 2f };
+        var settings = new HouseAdSettings { LevelSeconds = LevelCountdown.TimeLimitSeconds, FillRate = 0.5f, AppOpenRetrySeconds = 2f };
         int missedFirst = 0;
         for (int seed = 1; seed <= 12; seed++)
         {

@@ -58,7 +58,7 @@ public class LevelEndTests
         g.Click("btnTap");
         var hub = g.Hub;
         var sounds = hub.sounds!;
-        for (int i = 0; i < 60 * 43 && !hub.loseScreen!.gameObject.activeSelf; i++)
+        for (int i = 0; i < 60 * (LevelCountdown.TimeLimitSeconds + 3) && !hub.loseScreen!.gameObject.activeSelf; i++)
         {
             Assert.False(hub.winScreen!.gameObject.activeSelf);
             bool sounding = sounds.sound2!.isPlaying && sounds.sound2.clip?.Name == loop;

@@ -2,6 +2,7 @@ using Tapfield.Platform.Core;
 using Tapfield.Platform.Services.Ads.House;
 using Tapfield.Platform.UI;
 using Tapfield.Scene;
+using Tapfield.Screens;
 using Tapfield.Tests.Support;
 using Xunit.Abstractions;
 
@@ -108,7 +109,7 @@ public class ReadabilityTests(ITestOutputHelper output)
         foreach (var t in g.Host.Session.MenuWorld.FindAll<Text>()) yield return ("menu " + t.gameObject.Path, t);
         // Every advert the house shows: each creative as an interstitial and as a rewarded video.
         var host = g.World.CreateObject("AdvertsUnderTest");
-        foreach (var creative in HouseAdCreative.Catalogue)
+        foreach (var creative in HouseAdCreative.Catalogue(LevelCountdown.TimeLimitSeconds))
             foreach (var kind in new[] { HouseAdKind.Interstitial, HouseAdKind.Rewarded })
             {
                 HouseAdFullScreen.Show(g.World, host, kind, creative, 100, 3f, 15f);

@@ -3,6 +3,7 @@ using Tapfield.Platform.Render.Painters;
 using Tapfield.Platform.Services.Ads.House;
 using Tapfield.Platform.UI;
 using Tapfield.Scene;
+using Tapfield.Screens;
 using Tapfield.Tests.Support;
 
 namespace Tapfield.Tests.Render;
@@ -29,7 +30,7 @@ public class FontCoverageTests
         foreach (var day in ReminderTable.Create().list_NotificationDays)
             foreach (var time in day.list_Times)
                 foreach (var line in time.list_Title.Concat(time.list_StrInfor)) yield return ("reminder", line);
-        foreach (var ad in HouseAdCreative.Catalogue.Append(HouseAdCreative.Welcome).Append(HouseAdCreative.WelcomeBack))
+        foreach (var ad in HouseAdCreative.Catalogue(LevelCountdown.TimeLimitSeconds).Append(HouseAdCreative.Welcome).Append(HouseAdCreative.WelcomeBack))
             foreach (var line in new[] { ad.Title, ad.Tagline, ad.Badge, ad.BannerLine }) yield return ("house advert", line);
     }
 

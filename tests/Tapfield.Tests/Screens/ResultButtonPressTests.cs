@@ -1,4 +1,5 @@
 using Tapfield.Platform.Hosts.Session;
+using Tapfield.Screens;
 using Tapfield.Tests.Support;
 
 namespace Tapfield.Tests.Screens;
@@ -13,7 +14,7 @@ public class ResultButtonPressTests
         g.UntilStartScreen();
         g.Click("btnTap");
         beforeTheEnd?.Invoke(g);
-        for (int i = 0; i < 60 * 45 && !g.Hub.loseScreen!.gameObject.activeInHierarchy; i++) g.Step();
+        for (int i = 0; i < 60 * (LevelCountdown.TimeLimitSeconds + 5) && !g.Hub.loseScreen!.gameObject.activeInHierarchy; i++) g.Step();
         Assert.True(g.Hub.loseScreen!.gameObject.activeInHierarchy, "the level was not lost");
         return g;
     }

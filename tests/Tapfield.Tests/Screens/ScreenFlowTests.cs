@@ -46,7 +46,7 @@ public class ScreenFlowTests
         Assert.Equal("inGame", Shown(g.Hub));
         Assert.Equal(["LEVEL_START000"], analytics.Events);
 
-        g.Step(60 * 42);
+        g.Step(60 * (LevelCountdown.TimeLimitSeconds + 2));
 
         Assert.Equal(["LEVEL_START000", "LEVEL_FAIL000"], analytics.Events);
         Assert.Equal("lose,rate", Shown(g.Hub));
@@ -72,7 +72,7 @@ public class ScreenFlowTests
         Assert.Equal(1, g.Prefs.GetInt(SavedProgress.RATE_KEY_INDEX));
 
         // The countdown was hidden by the result, so it never loses this level later.
-        g.Step(60 * 45);
+        g.Step(60 * (LevelCountdown.TimeLimitSeconds + 5));
         Assert.DoesNotContain("LEVEL_FAIL000", analytics.Events);
     }
 
@@ -146,7 +146,7 @@ public class ScreenFlowTests
     }
 
     [Fact]
-    public void The_countdown_reads_down_to_zero_then_loses_about_41_seconds_after_showing_and_restarts_from_40_on_retry()
+    public void The_countdown_reads_down_to_zero_then_loses_a_second_after_its_time_and_restarts_in_full_on_retry()
     {
         var (g, _) = Start(savedLevel: 1);
         using var __ = g;
@@ -156,7 +156,8 @@ public class ScreenFlowTests
         g.Hub.m_ActionLose += () => lostAt = g.World.frameCount;
         g.Click("btnTap");
         int shownAt = g.World.frameCount - 1; // shown on the release frame's press-up
-        for (int i = 0; i < 60 * 43 && lostAt < 0; i++)
+        const int limit = LevelCountdown.TimeLimitSeconds;
+        for (int i = 0; i < 60 * (limit + 3) && lostAt < 0; i++)
         {
             labels.Add(countdown.txt!.text);
             g.Step();
@@ -164,19 +165,19 @@ public class ScreenFlowTests
 
         var distinct = labels.Distinct().ToList();
         // Always two digits: "00:09", never "00:9".
-        Assert.Equal(Enumerable.Range(0, 40).Reverse().Select(s => $"00:{s:00}"), distinct.SkipWhile(l => l == "00:40"));
+        Assert.Equal(Enumerable.Range(0, limit).Reverse().Select(s => $"00:{s:00}"), distinct.SkipWhile(l => l == $"00:{limit:00}"));
         Assert.InRange(labels.Count(l => l == "00:00"), 118, 122);
-        Assert.Equal("Time's up!\nFinish within 40 seconds.", g.Hub.loseScreen!.txtReason!.text);
-        Assert.InRange((lostAt - shownAt) / 60.0, 40.9, 41.1);
+        Assert.Equal($"Time's up!\nFinish within {limit} seconds.", g.Hub.loseScreen!.txtReason!.text);
+        Assert.InRange((lostAt - shownAt) / 60.0, limit + 0.9, limit + 1.1);
 
-        // A retry shows the countdown again from a fresh 40 seconds.
+        // A retry shows the countdown again from its full time.
         g.Hub.loseScreen!.Hide();
         g.Hub.resetLevel(1);
         g.Hub.startScreen!.Show();
         g.Click("btnTap");
         Assert.False(countdown.isLose);
-        Assert.Equal("00:39", countdown.txt!.text);
-        Assert.InRange(countdown.timer, 39.9f, 40f);
+        Assert.Equal($"00:{limit - 1:00}", countdown.txt!.text);
+        Assert.InRange(countdown.timer, limit - 0.1f, limit);
     }
 
     [Fact]

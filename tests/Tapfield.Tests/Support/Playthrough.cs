@@ -4,6 +4,7 @@ using Tapfield.Platform.Hosts.Session;
 using Tapfield.Platform.Services.Ads;
 using Tapfield.Platform.Services.Ads.House;
 using Tapfield.Platform.Services.Urls;
+using Tapfield.Screens;
 
 namespace Tapfield.Tests.Support;
 
@@ -35,7 +36,7 @@ public sealed class Playthrough : IDisposable
                 })
             : new TestGame(seed: seed, dataDir: Data.Path, services: w =>
             {
-                w.Services.Set<IAdMediation>(new HouseAdMediation(w, new HouseAdSettings { FillRate = 1f }));
+                w.Services.Set<IAdMediation>(new HouseAdMediation(w, new HouseAdSettings { LevelSeconds = LevelCountdown.TimeLimitSeconds, FillRate = 1f }));
                 services?.Invoke(w);
             });
     }

@@ -11,7 +11,7 @@ namespace Tapfield.Levels.Candy;
 /// <summary>
 /// A round honey candy seen from above with one of four shapes pressed into it. Carving times (the
 /// needle clips' lengths) grow with the outline: circle 6 s, triangle 7 s, star 9 s, umbrella 10 s
-/// of held finger, so even the umbrella leaves most of the 40 s spare.
+/// of held finger, so even the umbrella leaves most of the level's time spare.
 /// </summary>
 public static class CandyTemplate
 {

@@ -12,7 +12,7 @@ namespace Tapfield.Levels.Race;
 /// The race: a sandy field, the player and 19 numbered runners at the start line, the watcher doll
 /// beyond the finish. The finish stands 36 units ahead: at 4.5 units/s that is 8 s of running, so a
 /// careful player who holds only while her back is turned (3.2 s, then 3.5 s phases) finishes in the
-/// third run phase, about 19 s in, well inside the 40 s.
+/// third run phase, about 19 s in, well inside the level's time.
 /// </summary>
 public static class RaceTemplate
 {

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Tapfield.Platform.Core;
 
 namespace Tapfield.Platform.Services.Ads.House;
@@ -6,17 +7,23 @@ namespace Tapfield.Platform.Services.Ads.House;
 internal sealed record HouseAdCreative(string Title, string Tagline, string Badge, string BannerLine,
     Color Backdrop, Color Accent, HouseAdArtwork Art)
 {
-    /// <summary>Shown in turn, so a player who sees several adverts in a row sees different ones.</summary>
-    public static readonly IReadOnlyList<HouseAdCreative> Catalogue =
-    [
-        // Only what a player gets: six levels, a 40-second clock, a retry whenever a level is lost.
-        new("Six levels!", "From a race to a sword duel", "PLAY FREE", "Tapfield: six levels, one finger!",
-            HouseAdArt.Violet, HouseAdArt.Pink, HouseAdArtwork.LevelStrip),
-        new("Beat the clock!", "40 seconds for every level", "TIMED LEVELS", "Beat the 40-second clock in Tapfield!",
-            HouseAdArt.Teal, HouseAdArt.Orange, HouseAdArtwork.Clock),
-        new("Try it again!", "Retry a lost level at once", "RETRIES", "Tapfield: lost a level? Retry it!",
-            HouseAdArt.Pink, HouseAdArt.Violet, HouseAdArtwork.Stars),
-    ];
+    /// <summary>
+    /// Shown in turn, so a player who sees several adverts in a row sees different ones. Only what a
+    /// player gets: six levels, the clock the game gives a level, a retry whenever a level is lost.
+    /// </summary>
+    public static IReadOnlyList<HouseAdCreative> Catalogue(int levelSeconds)
+    {
+        string seconds = levelSeconds.ToString(CultureInfo.InvariantCulture);
+        return
+        [
+            new("Six levels!", "From a race to a sword duel", "PLAY FREE", "Tapfield: six levels, one finger!",
+                HouseAdArt.Violet, HouseAdArt.Pink, HouseAdArtwork.LevelStrip),
+            new("Beat the clock!", seconds + " seconds for every level", "TIMED LEVELS", "Beat the " + seconds + "-second clock in Tapfield!",
+                HouseAdArt.Teal, HouseAdArt.Orange, HouseAdArtwork.Clock),
+            new("Try it again!", "Retry a lost level at once", "RETRIES", "Tapfield: lost a level? Retry it!",
+                HouseAdArt.Pink, HouseAdArt.Violet, HouseAdArtwork.Stars),
+        ];
+    }
 
     /// <summary>The greeting when the game opens: true of a first launch and of any later one.</summary>
     public static readonly HouseAdCreative Welcome =
@@ -28,5 +35,5 @@ internal sealed record HouseAdCreative(string Title, string Tagline, string Badg
         new("Welcome back!", "Your level is where you left it", "CARRY ON", "Welcome back to Tapfield!",
             HouseAdArt.Sky, HouseAdArt.Pink, HouseAdArtwork.Welcome);
 
-    public static HouseAdCreative At(int turn) => Catalogue[(int)((uint)turn % (uint)Catalogue.Count)];
+    public static HouseAdCreative At(IReadOnlyList<HouseAdCreative> catalogue, int turn) => catalogue[(int)((uint)turn % (uint)catalogue.Count)];
 }

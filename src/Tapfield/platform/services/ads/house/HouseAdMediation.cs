@@ -36,6 +36,7 @@ public sealed class HouseAdMediation : IAdMediation, IDisposable
     private SceneObject? host;
     private InitState init;
     private bool disposed;
+    private readonly IReadOnlyList<HouseAdCreative> catalogue;
     private int creativeTurn;
 
     private HouseAdFullScreen? view;
@@ -47,6 +48,7 @@ public sealed class HouseAdMediation : IAdMediation, IDisposable
     {
         this.world = world;
         this.settings = settings;
+        catalogue = HouseAdCreative.Catalogue(settings.LevelSeconds);
         timers = new HouseAdTimers(world);
         screen = HouseAdScreen.Of(world);
         EnsureHost();
@@ -122,7 +124,7 @@ public sealed class HouseAdMediation : IAdMediation, IDisposable
         string unit = adUnitId ?? "";
         if (banners.ContainsKey(unit)) return;
         var color = bannerColors.TryGetValue(unit, out var c) ? c : DefaultBannerColor;
-        var banner = HouseAdBanner.Create(world, host!, unit, position, color, HouseAdCreative.At(creativeTurn++));
+        var banner = HouseAdBanner.Create(world, host!, unit, position, color, HouseAdCreative.At(catalogue, creativeTurn++));
         banners[unit] = banner;
         if (init == InitState.Done) StartBannerLoad(unit, banner);
         else banner.State = HouseAdLoadState.Queued;
@@ -245,7 +247,7 @@ public sealed class HouseAdMediation : IAdMediation, IDisposable
         }
 
         loads[key] = HouseAdLoadState.Idle;
-        var creative = HouseAdCreative.At(creativeTurn++);
+        var creative = HouseAdCreative.At(catalogue, creativeTurn++);
         try
         {
             view = HouseAdFullScreen.Show(world, host!, rewarded ? HouseAdKind.Rewarded : HouseAdKind.Interstitial, creative,

@@ -3,6 +3,9 @@ namespace Tapfield.Platform.Services.Ads.House;
 /// <summary>How the house adverts behave; every duration is game time.</summary>
 public sealed record HouseAdSettings
 {
+    /// <summary>How long the game gives a level, in seconds: the timed-levels advert promises it.</summary>
+    public required int LevelSeconds { get; init; }
+
     /// <summary>No network: every load fails with <see cref="AdError.NoNetwork"/>.</summary>
     public bool Offline { get; init; }
 
