@@ -1,6 +1,5 @@
 using System.Collections;
 using System.Globalization;
-using Tapfield.Flow;
 using Tapfield.Platform.Core;
 
 namespace Tapfield.Ads;
@@ -52,8 +51,9 @@ public sealed partial class AdsManager
     /// <summary>Whether an interstitial is due now; a yes starts a fresh interval and replay count.</summary>
     internal bool CheckedShowAD(bool isInGame, bool isReplay)
     {
-        // Looked up against the saved level, as the timer starts are.
-        int level = game!.GetValueLevel_Play(SavedProgress.LEVEL_KEY_INDEX);
+        // Paced as level 0 is, whatever level the player is on: with a first bound of 0 or more that
+        // means the lists' first entries, and nothing due inside a level.
+        const int level = 0;
         int t = GetValueData(level, SettingTimeNormal);
         int p = GetValueData(level, SettingPlay);
         Debug.Log($"AD DATA: {level}--{t}--{p}");

@@ -86,12 +86,10 @@ public sealed partial class AdsManager
             RequireAll(plays, static p => p >= 1, "a replay allowance must be 1 or more");
             key = KEY_AdSetting_level;
             levels = ConvertStringToInt(level);
-            RequireAll(levels, static l => l >= 0, "a level bound cannot be negative");
             for (int i = 1; i < levels.Count; i++)
                 if (levels[i] <= levels[i - 1]) throw new FormatException($"the level bounds must rise: {levels[i]} follows {levels[i - 1]}");
             key = KEY_AdSetting_ResumeGame;
             resumeValue = int.Parse(resume.Trim(), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture);
-            if (resumeValue < 0) throw new FormatException($"{resumeValue} is negative");
             return true;
         }
         catch (Exception e) when (e is FormatException or OverflowException)

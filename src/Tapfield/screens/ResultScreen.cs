@@ -8,13 +8,13 @@ namespace Tapfield.Screens;
 
 /// <summary>
 /// What the win and lose screens share: the free button that comes after a wait, interstitials loaded
-/// as each showing begins, a rewarded video
-/// whose reward counts only for the showing that asked and only until the player has gone on, and
-/// the way back to the start screen.
+/// as each showing begins, a rewarded video whose reward takes the player on only from the showing
+/// that asked and only until they have gone on (a later reward still sends its events), and the way
+/// back to the start screen.
 /// </summary>
 public abstract class ResultScreen : Dialog
 {
-    // Which showing a rewarded callback belongs to, so a late reward cannot act a second time.
+    // Which showing a rewarded callback belongs to, so a late reward cannot start a level a second time.
     private int showing;
     private bool wentOn;
 
@@ -48,7 +48,8 @@ public abstract class ResultScreen : Dialog
 
     /// <summary>
     /// Asks for a rewarded video; <paramref name="onReward"/> runs only if it is earned while this
-    /// showing lasts. Where none can play, the notice says why and how many more presses go on.
+    /// showing lasts, and a reward earned after the player went on sends the reward's events alone.
+    /// Where none can play, the notice says why and how many more presses go on.
     /// </summary>
     protected void AskForReward(Action onReward, int presses)
     {
@@ -58,8 +59,10 @@ public abstract class ResultScreen : Dialog
         if (txtVideoNotice is not null) txtVideoNotice.text = NoticeFor(ads.WhyNoVideo(), PressesWithoutVideo - presses, RewardedWay);
         ads.ShowVideoReward(result =>
         {
-            if (!result || forShowing != showing || wentOn) return;
-            onReward();
+            if (!result) return;
+            // The video was watched all the same: it is reported, but the level has already started.
+            if (forShowing != showing || wentOn) RecordReward();
+            else onReward();
         });
     }
 

@@ -103,23 +103,45 @@ public class PacingTests
         Assert.True(a.Game.World.Log.Contains(Tapfield.Platform.Core.LogLevel.Info, "SHOW ADS BACK"));
     }
 
-    [Fact]
-    public void Inside_a_level_replays_count_only_past_the_first_bracket_and_the_first_replay_is_due_where_one_is_allowed()
+    // Its values are those of level 0, whatever the saved level: the first entries' 45 s and three
+    // replays, and inside a level nothing is due with the default bounds (0 is not past 2).
+    [Theory]
+    [InlineData(0)]
+    [InlineData(20)]   // a bracket that allows one replay
+    [InlineData(60)]
+    public void The_decision_looks_its_values_up_for_level_zero_whatever_the_saved_level(int saved)
     {
-        using var a = new AdsGame(savedLevel: 1);
+        using var a = new AdsGame();
+        a.Game.Prefs.SetInt(SavedProgress.LEVEL_KEY_INDEX, saved);
         var m = a.Manager;
         m.isTimerAD = false;
         Assert.False(m.CheckedShowAD(isInGame: true, isReplay: true));
-        Assert.Equal(0, m.replayCountIntertitical); // level 1 is not past the first bound (2)
+        Assert.Equal(0, m.replayCountIntertitical);
+        Assert.True(a.Game.World.Log.Contains(Tapfield.Platform.Core.LogLevel.Info, "AD DATA: 0--45--3"));
 
-        a.Game.Prefs.SetInt(SavedProgress.LEVEL_KEY_INDEX, 20); // one replay allowed there
-        Assert.True(m.CheckedShowAD(isInGame: true, isReplay: true));
-        Assert.True(a.Game.World.Log.Contains(Tapfield.Platform.Core.LogLevel.Info, "SHOW ADS INAGME"));
+        m.replayCountIntertitical = 2;
+        Assert.False(m.CheckedShowAD(isInGame: false, isReplay: false));
+        m.replayCountIntertitical = 3;
+        Assert.True(m.CheckedShowAD(isInGame: false, isReplay: false));
+    }
 
-        a.Game.Prefs.SetInt(SavedProgress.LEVEL_KEY_INDEX, 5); // three allowed
+    [Fact]
+    public void Inside_a_level_replays_count_once_the_first_bound_is_below_zero_and_the_first_replay_is_due_where_one_is_allowed()
+    {
+        using var a = new AdsGame();
+        a.Game.Prefs.SetInt(SavedProgress.LEVEL_KEY_INDEX, 20); // a bracket that allows one replay
+        var m = a.Manager;
+        m.isTimerAD = false;
+        m.SettingLevel = [-1, 15, 35, 60, 100];
         Assert.False(m.CheckedShowAD(true, true));
-        Assert.False(m.CheckedShowAD(true, false));
+        Assert.False(m.CheckedShowAD(true, false)); // not a replay: not counted
         Assert.False(m.CheckedShowAD(true, true));
+        Assert.Equal(2, m.replayCountIntertitical);
         Assert.True(m.CheckedShowAD(true, true));
+        Assert.True(a.Game.World.Log.Contains(Tapfield.Platform.Core.LogLevel.Info, "SHOW ADS INAGME"));
+        Assert.Equal(0, m.replayCountIntertitical);
+
+        m.SettingPlay = [1, 3, 3, 3, 3];
+        Assert.True(m.CheckedShowAD(isInGame: true, isReplay: true));
     }
 }

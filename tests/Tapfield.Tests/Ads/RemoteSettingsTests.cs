@@ -62,8 +62,7 @@ public class RemoteSettingsTests
     [InlineData("{\"AdSetting_time_normal\": \"30\", \"AdSetting_play\": \"1,-1\"}", "AdSetting_play")]
     [InlineData("{\"AdSetting_time_normal\": \"30\", \"AdSetting_level\": \"2,35,15\"}", "AdSetting_level")]
     [InlineData("{\"AdSetting_time_normal\": \"30\", \"AdSetting_level\": \"2,2,15\"}", "AdSetting_level")]
-    [InlineData("{\"AdSetting_time_normal\": \"30\", \"AdSetting_level\": \"-2,15\"}", "AdSetting_level")]
-    [InlineData("{\"AdSetting_time_normal\": \"30\", \"AdSetting_ResumeGame\": -1}", "AdSetting_ResumeGame")]
+    [InlineData("{\"AdSetting_time_normal\": \"30\", \"AdSetting_level\": \"-2,-2,15\"}", "AdSetting_level")]
     public void A_value_that_does_not_parse_applies_nothing_and_the_next_start_still_works(string body, string rejected)
     {
         using var server = new HttpStub(Ok(body));
@@ -77,6 +76,29 @@ public class RemoteSettingsTests
         Assert.Equal(0, m.AdSetting_Resume);
 
         m.initRemoteConfig();
+        Assert.True(m.routineADTime!.IsRunning);
+    }
+
+    // Below zero is a bound like any other (the in-level pacing then counts replays from level 0), and
+    // nothing reads the resume value: both are applied with the rest.
+    [Theory]
+    [InlineData("{\"AdSetting_time_normal\": \"30\", \"AdSetting_level\": \"-2,15\"}", new[] { -2, 15 }, 0)]
+    [InlineData("{\"AdSetting_time_normal\": \"30\", \"AdSetting_level\": \"-9, -3, 0, 40\", \"AdSetting_ResumeGame\": \"-7\"}", new[] { -9, -3, 0, 40 }, -7)]
+    [InlineData("{\"AdSetting_time_normal\": \"30\", \"AdSetting_ResumeGame\": -1}", new[] { 2, 15, 35, 60, 100 }, -1)]
+    public void A_negative_level_bound_or_resume_value_is_applied(string body, int[] levels, int resume)
+    {
+        using var server = new HttpStub(Ok(body));
+        using var a = Fetching(server);
+        UntilFetched(a, "CHAY TIME _0101");
+        var m = a.Manager;
+        Assert.False(a.Game.World.Log.Contains(LogLevel.Error, "rejected"));
+        Assert.Equal(levels, m.SettingLevel);
+        Assert.Equal(resume, m.AdSetting_Resume);
+        Assert.Equal([30], m.SettingTimeNormal);
+        Assert.True(m.routineADTime!.IsRunning);
+
+        m.initRemoteConfig(); // the applied texts start the game again as well
+        Assert.Equal(levels, m.SettingLevel);
         Assert.True(m.routineADTime!.IsRunning);
     }
 

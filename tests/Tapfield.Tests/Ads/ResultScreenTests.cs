@@ -136,20 +136,37 @@ public class ResultScreenTests
         Assert.Equal("Cam", a.Game.Hub.startScreen!.lv3!.sprite!.name);
     }
 
-    [Fact]
-    public void A_reward_that_arrives_after_the_screen_went_on_starts_nothing_twice()
+    // The video of the first press plays on while the player goes on (the third press, or the free
+    // button once it is up); its reward then starts nothing, but is reported as a reward is.
+    [Theory]
+    [InlineData("btnSkip", 3, 2, "Tug of war", 2)]
+    [InlineData("btnX3", 3, 1, "Candy level", 2)]
+    [InlineData("btnRestry", 1, 1, "Candy level", 1)]
+    public void A_reward_that_arrives_after_the_screen_went_on_starts_nothing_twice_but_sends_its_events(
+        string wayOn, int videoPresses, int savedLevel, string level, int rewardEvents)
     {
-        using var a = Lost(1);
+        using var a = wayOn == "btnX3" ? Won() : Lost(1);
+        string rewarded = wayOn == "btnX3" ? "btnX3" : "btnSkip";
         a.Ads.RewardedReady = true;
-        Press(a, "btnSkip");                 // the video shows
-        Press(a, "btnSkip");
-        Press(a, "btnSkip");                 // third press goes on without waiting
-        Assert.Equal(2, a.Game.SavedLevel);
-        a.Ads.RewardedRewards();             // the late reward of that same request
+        for (int i = 0; i < videoPresses; i++) Press(a, rewarded);
+        if (wayOn == "btnRestry")
+        {
+            a.Step(60 * 6);
+            a.Game.Click("btnRestry");
+        }
+        Assert.True(a.Game.Hub.startScreen!.gameObject.activeSelf);
+        Assert.Equal(savedLevel, a.Game.SavedLevel);
+        int shownBefore = a.Analytics.Events.Count(e => e == "REWARD_ADS_SHOW");
+
+        a.Ads.RewardedRewards();             // the late reward of the last request
         a.Step(2);
-        Assert.Equal(2, a.Game.SavedLevel);
-        Assert.Single(a.Game.Hub.listLevelObject);
-        Assert.Single(a.Attribution.Events);
+
+        Assert.Equal(savedLevel, a.Game.SavedLevel);
+        Assert.Equal(level, a.Game.Hub.listLevelObject.Single().name);
+        Assert.True(a.Game.Hub.startScreen.gameObject.activeSelf);
+        Assert.Equal(rewardEvents, a.Attribution.Events.Count(e => e == "af_rewarded_displayed"));
+        Assert.Equal("show_reward", a.Attribution.Sent[^1].Values["af_rewarded_displayed"]);
+        Assert.Equal(shownBefore + 1, a.Analytics.Events.Count(e => e == "REWARD_ADS_SHOW"));
     }
 
     [Fact]
