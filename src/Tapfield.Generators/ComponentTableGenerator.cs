@@ -150,7 +150,7 @@ public sealed class ComponentTableGenerator : IIncrementalGenerator
         return SymbolEqualityComparer.Default.Equals(root.ContainingType, component);
     }
 
-    // The most derived parameterless void instance method of each name, as the old lookup by name found it.
+    // The most derived parameterless void instance method of each name: the one a delayed call by that name runs.
     private static IEnumerable<(IMethodSymbol Method, INamedTypeSymbol Owner)> Parameterless(INamedTypeSymbol t, INamedTypeSymbol component)
     {
         var names = new HashSet<string>(StringComparer.Ordinal);

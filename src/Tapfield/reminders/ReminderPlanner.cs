@@ -63,8 +63,8 @@ public sealed class ReminderPlanner : Component
         DayCounterKeyPrefix + applicationIdentifier.ToUpperInvariant();
 
     /// <summary>
-    /// Builds before this one upper-cased the identifier by the locale, so a Turkish locale saved its
-    /// keys with a dotted capital I. Such keys are read once into the invariant ones: the earlier first
+    /// The identifier upper-cased by a Turkish locale has a dotted capital I, and saved data may hold
+    /// keys spelt that way. Such keys are read once into the invariant ones: the earlier first
     /// launch and the higher day count win, so a player who had both loses neither.
     /// </summary>
     public static void SettleKeys(PreferenceStore store, string applicationIdentifier, CultureInfo culture)
@@ -285,7 +285,7 @@ public sealed class ReminderPlanner : Component
     internal static string WriteFirstLaunch(DateTime now) =>
         DateTime.SpecifyKind(now, DateTimeKind.Unspecified).ToString("o", CultureInfo.InvariantCulture);
 
-    /// <summary>The round-trip form first; older builds wrote the device locale's general form.</summary>
+    /// <summary>The round-trip form first, then the device locale's general form, which saved data may also hold.</summary>
     internal static bool TryReadFirstLaunch(string text, CultureInfo culture, out DateTime first) =>
         DateTime.TryParseExact(text, "o", CultureInfo.InvariantCulture, DateTimeStyles.RoundtripKind, out first)
         || DateTime.TryParse(text, culture, DateTimeStyles.AllowWhiteSpaces, out first);

@@ -115,7 +115,7 @@ public class HostileFilesTests
         if (what == "link to prefs.json") File.CreateSymbolicLink(path, data.File("prefs.json"));
         if (what == "a pipe") MakeFifo(path);
 
-        // A pipe nobody opens from the other end would once hold the game in open() for good.
+        // A pipe nobody opens from the other end must not hold the game in open() for good.
         using var game = HeadlessProcess.Run(data.Path, ["--seed", "1", "--frames", "30", option, path], timeout: TimeSpan.FromSeconds(60));
 
         Assert.True(game.ExitCode == 2, $"exit {game.ExitCode}\n{game.Stderr}");

@@ -25,7 +25,7 @@ public class SessionTests
     }
 
     [Theory]
-    [InlineData("{\"LEVEL_KEY_INDEX\": 2, \"RATE_")]   // cut off mid-write by an old build
+    [InlineData("{\"LEVEL_KEY_INDEX\": 2, \"RATE_")]   // cut off mid-write
     [InlineData("\0\0\0\0")]
     [InlineData("[1, 2]")]
     public void A_corrupt_prefs_file_is_set_aside_and_the_game_starts_from_level_zero(string content)

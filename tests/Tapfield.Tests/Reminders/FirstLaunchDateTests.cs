@@ -52,7 +52,7 @@ public class FirstLaunchDateTests
     [Theory]
     [InlineData("garbage", "en-US")]
     [InlineData("", "en-US")]
-    [InlineData("3/14/2025 10:15:00 AM", "de-DE")] // an older build's text after a change of locale
+    [InlineData("3/14/2025 10:15:00 AM", "de-DE")] // another locale's general form than the device's
     public void A_date_that_does_not_read_back_stops_the_launch_before_anything_changes(string stored, string culture)
     {
         using var rig = new ReminderRig();

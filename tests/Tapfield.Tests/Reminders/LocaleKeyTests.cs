@@ -6,8 +6,8 @@ using Tapfield.Tests.Support;
 namespace Tapfield.Tests.Reminders;
 
 /// <summary>
-/// The reminder keys are spelt the same in every locale; those an older build saved under a Turkish
-/// one (a dotted capital I) are read once into them, and a player who has both loses neither.
+/// The reminder keys are spelt the same in every locale; saved ones spelt as a Turkish locale
+/// upper-cases them (a dotted capital I) are read once into them, and a player who has both loses neither.
 /// </summary>
 public class LocaleKeyTests
 {

@@ -28,7 +28,7 @@ public sealed class ReminderRig : IDisposable
     /// <summary>What the next launch will find on disk.</summary>
     public PreferenceStore ReadPrefs() => new(PrefsPath);
 
-    /// <summary>Sets saved values as an earlier launch (or an older build) left them.</summary>
+    /// <summary>Sets saved values as an earlier launch left them, in whatever form.</summary>
     public void Seed(string firstLaunchText, int dayCounter)
     {
         using var prefs = new PreferenceStore(PrefsPath);

@@ -80,7 +80,7 @@ public class ScreenshotWindowTests(ITestOutputHelper output)
     // Just after the win: the other team goes down into the gap, none of it onto our platform.
     private static readonly string TugWin = Opening + "420 click btnTap\n" + Taps(430, 1120, 6) + "730 shot tug-win\n";
 
-    // What a new player was once shown wrong, each caught at its moment.
+    // Where a picture can go wrong for a new player, each caught at its moment.
     // The winning race, just before the finish: the watcher's head stands clear below the arch.
     private static readonly string RaceFinish = Opening + LevelScripts.Shifted(LevelScripts.Race, 419) + "1440 shot race-finish\n";
 
@@ -93,8 +93,9 @@ public class ScreenshotWindowTests(ITestOutputHelper output)
     // A full gauge: the marble rolls through the zone and comes to rest well past it, below the count.
     private static readonly string MarblesPast = Opening + "420 click btnTap\n430 down 540 1300\n730 up 540 1300\n1300 shot marbles-past\n";
 
-    // Offline, caught in the race: the rate prompt thanks (no store is configured; a unit test tells
-    // it from the old "no store page" word), and a skip press says why no video came.
+    // Offline, caught in the race: the rate prompt thanks the player (no store is configured; a store
+    // page that cannot open says "No store page" instead, as a unit test checks), and a skip press
+    // says why no video came.
     private const string Offline = """
         420 click btnTap
         455 down 540 1300

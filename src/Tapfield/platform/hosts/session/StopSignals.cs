@@ -50,7 +50,7 @@ public sealed class StopSignals : IDisposable
     /// </summary>
     public void SessionEnding() => Arrive(15, hold: true);
 
-    // True when the run serves the request; until then the process ends at once as it always did,
+    // True when the run serves the request; until then the process ends at once, the system's default,
     // even when it waits in open() or in the window's start.
     private bool Arrive(int number, bool hold)
     {

@@ -36,7 +36,7 @@ public static unsafe partial class WindowsSessionEnd
                 Instance = GetModuleHandleW(null),
                 ClassName = name,
             };
-            // Without the window the game runs as before; a log-off then ends it unsaved, as it always did.
+            // Without the window the game runs all the same; only a log-off then ends it unsaved.
             if (RegisterClassExW(&type) == 0) return;
             nint window = CreateWindowExW(0, name, name, 0, 0, 0, 0, 0, 0, 0, type.Instance, null);
             if (window == 0) return;

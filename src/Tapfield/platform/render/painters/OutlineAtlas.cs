@@ -4,10 +4,10 @@ namespace Tapfield.Platform.Render.Painters;
 
 /// <summary>
 /// Bakes each glyph's outline into the font atlas's grey channel, beside its coverage in alpha, so
-/// an outlined text costs one more quad a glyph instead of eight offset copies. The outline is what
-/// those copies made: the glyph's coverage, most of eight samples a fixed share of the text size
-/// away (sides and diagonals). Where the glyph itself covers anything the grey stays full, so the
-/// plain text, whose colour the grey multiplies, draws as before.
+/// an outlined text costs one more quad a glyph instead of eight offset copies. The outline is the
+/// glyph's coverage spread out: most of eight samples a fixed share of the text size away (sides and
+/// diagonals). Where the glyph itself covers anything the grey stays full, so plain text, whose
+/// colour the grey multiplies, draws unchanged.
 /// </summary>
 internal static unsafe class OutlineAtlas
 {

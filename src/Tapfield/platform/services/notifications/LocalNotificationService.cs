@@ -24,7 +24,7 @@ public sealed class LocalNotificationService : ILocalNotificationService
 
     /// <summary>
     /// The largest file that is read. A schedule of ours is well under a megabyte; a file that grew
-    /// by hand or by an old fault is still read, up to this, and trimmed to <see cref="MaxPending"/>.
+    /// by hand or by a fault is still read, up to this, and trimmed to <see cref="MaxPending"/>.
     /// </summary>
     public const int MaxFileBytes = 32 * 1024 * 1024;
 
