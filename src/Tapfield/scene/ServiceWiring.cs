@@ -20,7 +20,9 @@ public static class ServiceWiring
         var reachability = services.Get<IReachability>();
         if (reachability is null)
         {
-            reachability = new DeviceReachability(options.Offline);
+            var route = NetworkSetting.Route(Environment.GetEnvironmentVariable(NetworkSetting.Name), DeviceReachability.HasNetworkRoute,
+                message => world.Log.LogWarning(message));
+            reachability = new DeviceReachability(options.Offline, route);
             services.Set(reachability);
         }
         if (services.Get<IReachabilityProbe>() is null)

@@ -67,7 +67,8 @@ public class ReleaseArtefactTests
 
         string bin = Path.Combine(root.Path, "usr/games");
         Assert.True(File.Exists(Path.Combine(bin, "tapfield")));
-        int saved = WinTheRace(args => ReleaseArtefacts.Run("/usr/bin/env", ["-i", $"PATH={bin}", "tapfield", .. args], emptyEnvironment: true));
+        // Nothing but PATH, and the network setting every game of the tests has.
+        int saved = WinTheRace(args => ReleaseArtefacts.Run("/usr/bin/env", ["-i", $"PATH={bin}", $"{TestNetwork.Up.Key}={TestNetwork.Up.Value}", "tapfield", .. args], emptyEnvironment: true));
         Assert.Equal(1, saved);
 
         ReleaseArtefacts.Run("dpkg", [.. dpkg, "--purge", "tapfield"]);
@@ -84,7 +85,7 @@ public class ReleaseArtefactTests
         ReleaseArtefacts.Run("tar", ["-xzf", tarball, "-C", unpacked.Path]);
         string folder = Directory.GetDirectories(unpacked.Path).Single();
         Assert.True(File.Exists(Path.Combine(folder, "LICENSE")) && File.Exists(Path.Combine(folder, "THIRD-PARTY-NOTICES.md")));
-        var user = new Dictionary<string, string> { ["HOME"] = home.Path, ["PATH"] = "/usr/bin:/bin" };
+        var user = new Dictionary<string, string> { ["HOME"] = home.Path, ["PATH"] = "/usr/bin:/bin", [TestNetwork.Up.Key] = TestNetwork.Up.Value };
         ReleaseArtefacts.Run("sh", [Path.Combine(folder, "install.sh")], environment: user, emptyEnvironment: true);
 
         var installed = FilesUnder(home.Path);

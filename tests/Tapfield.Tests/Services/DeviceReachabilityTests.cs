@@ -1,6 +1,7 @@
 using System.Net;
 using System.Net.NetworkInformation;
 using Tapfield.Platform.Services.Reachability;
+using Tapfield.Scene;
 
 namespace Tapfield.Tests.Services;
 
@@ -27,4 +28,23 @@ public class DeviceReachabilityTests
     [InlineData(true, true, false)]
     public void Offline_runs_are_never_reachable(bool offline, bool osRoute, bool expected) =>
         Assert.Equal(expected, new DeviceReachability(offline, () => osRoute).IsInternetReachable);
+
+    [Theory]
+    [InlineData(null, true, true, false)]
+    [InlineData("", false, false, false)]
+    [InlineData("up", false, true, false)]
+    [InlineData(" Up ", false, true, false)]
+    [InlineData("down", true, true, true)]
+    [InlineData("sometimes", false, false, true)]
+    public void The_network_setting_up_counts_the_device_online_and_any_other_value_leaves_it_to_the_interfaces_with_a_warning(
+        string? value, bool interfaces, bool expected, bool warned)
+    {
+        var warnings = new List<string>();
+        var route = NetworkSetting.Route(value, () => interfaces, warnings.Add);
+
+        Assert.Equal(expected, new DeviceReachability(offline: false, route).IsInternetReachable);
+        Assert.False(new DeviceReachability(offline: true, route).IsInternetReachable);
+        Assert.Equal(warned ? 1 : 0, warnings.Count);
+        Assert.All(warnings, w => Assert.DoesNotContain(value!, w, StringComparison.Ordinal));
+    }
 }

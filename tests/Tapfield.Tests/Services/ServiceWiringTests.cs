@@ -71,4 +71,17 @@ public class ServiceWiringTests
         Assert.Equal(0, server.Requests);
         Assert.True(g.World.Log.Contains(LogLevel.Info, "Offline: the remote settings are not fetched."));
     }
+
+    [Fact]
+    public void The_game_reads_the_network_setting_and_names_one_it_does_not_understand_in_its_log()
+    {
+        using var dir = new TempDir();
+        using var game = HeadlessProcess.Run(dir.Path, ["--frames", "5"],
+            environment: new Dictionary<string, string> { [NetworkSetting.Name] = "sometimes" });
+
+        Assert.True(game.ExitCode == 0, game.Stderr);
+        string log = File.ReadAllText(dir.File("tapfield.log"));
+        Assert.Contains($"{NetworkSetting.Name} is set but not to \"up\"", log, StringComparison.Ordinal);
+        Assert.DoesNotContain("sometimes", log, StringComparison.Ordinal);
+    }
 }

@@ -13,6 +13,12 @@ public static class PublishedBuild
 
     public static string Executable => ExecutablePath.Value;
 
+    /// <summary>
+    /// Held while the game's release build is made, here or by the release script: two publishes of
+    /// the same runtime at once write the same intermediate files and one links a broken executable.
+    /// </summary>
+    public static readonly Lock PublishTurn = new();
+
     private static string Find()
     {
         string? given = Environment.GetEnvironmentVariable("TAPFIELD_PUBLISHED");
@@ -29,6 +35,11 @@ public static class PublishedBuild
             WorkingDirectory = GameProcess.RepositoryRoot,
         };
         foreach (var a in (string[])["publish", "src/Tapfield", "-c", "Release", "-o", output, "-nologo"]) psi.ArgumentList.Add(a);
+        lock (PublishTurn) return Publish(psi, output);
+    }
+
+    private static string Publish(ProcessStartInfo psi, string output)
+    {
         using var p = Process.Start(psi)!;
         var err = p.StandardError.ReadToEndAsync();
         var log = p.StandardOutput.ReadToEndAsync();

@@ -47,7 +47,7 @@ public static class ReleaseArtefacts
             if (!Directory.Exists(given)) throw new DirectoryNotFoundException($"TAPFIELD_RELEASE names no folder: {given}");
             return Path.GetFullPath(given);
         }
-        Run("bash", ["packaging/release.sh"], GameProcess.RepositoryRoot);
+        lock (PublishedBuild.PublishTurn) Run("bash", ["packaging/release.sh"], GameProcess.RepositoryRoot);
         return Path.Combine(GameProcess.RepositoryRoot, "artifacts", "release");
     }
 }

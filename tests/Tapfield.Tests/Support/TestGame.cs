@@ -4,6 +4,7 @@ using Tapfield.Platform.Hosts;
 using Tapfield.Platform.Hosts.Session;
 using Tapfield.Platform.Prefs;
 using Tapfield.Platform.Services.Ads;
+using Tapfield.Platform.Services.Reachability;
 using Tapfield.Platform.Services.RemoteConfig;
 using Tapfield.Scene;
 
@@ -31,8 +32,11 @@ public sealed class TestGame : IDisposable
             prefs.SetInt(SavedProgress.LEVEL_KEY_INDEX, level);
         }
         var opts = new GameOptions { DataDir = dataDir, Seed = seed, Headless = true };
-        Host = new HeadlessHost(options?.Invoke(opts) ?? opts, new TapfieldGame(), w =>
+        opts = options?.Invoke(opts) ?? opts;
+        Host = new HeadlessHost(opts, new TapfieldGame(), w =>
         {
+            // The device's network is a double too, so a machine with no network card plays the same adverts.
+            w.Services.Set<IReachability>(new FakeReachability(!opts.Offline));
             // Adverts and remote settings are scripted unless a test brings its own, so a random
             // house advert never stands between a test and the screen it drives.
             if (scripted)
