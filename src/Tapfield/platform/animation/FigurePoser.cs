@@ -167,144 +167,164 @@ public sealed class FigurePoser : Component
     {
         switch (pose)
         {
-            case FigurePose.Idle:
-                {
-                    float b = MathF.Sin(Tau * 0.5f * t);
-                    c[0] = new Vector3(0, 0.006f * b, 0);
-                    c[1 + Torso] = new Vector3(1.5f * b, 0, 0);
-                    c[1 + Head] = new Vector3(-2f * b, 0, 0);
-                    c[1 + ArmL] = new Vector3(0, 0, -8 - 2 * b);
-                    c[1 + ArmR] = new Vector3(0, 0, 8 + 2 * b);
-                    c[1 + ElbowL] = c[1 + ElbowR] = new Vector3(-12, 0, 0);
-                    c[1 + LegL] = new Vector3(0, 0, -3);
-                    c[1 + LegR] = new Vector3(0, 0, 3);
-                    break;
-                }
-            case FigurePose.Run:
-                {
-                    float s = MathF.Sin(run), co = MathF.Cos(run);
-                    c[0] = new Vector3(0, -0.03f + 0.035f * MathF.Abs(co), 0);
-                    c[1 + Torso] = new Vector3(12, -7 * s, 0);
-                    c[1 + Head] = new Vector3(-8, 5 * s, 0);
-                    c[1 + LegL] = new Vector3(-45 * s, 0, -2);
-                    c[1 + LegR] = new Vector3(45 * s, 0, 2);
-                    // A knee folds most while its leg swings through forward.
-                    c[1 + KneeL] = new Vector3(12 + 75 * MathF.Max(0, co), 0, 0);
-                    c[1 + KneeR] = new Vector3(12 + 75 * MathF.Max(0, -co), 0, 0);
-                    c[1 + ArmL] = new Vector3(50 * s, 0, -10);
-                    c[1 + ArmR] = new Vector3(-50 * s, 0, 10);
-                    c[1 + ElbowL] = new Vector3(-85 - 10 * s, 0, 0);
-                    c[1 + ElbowR] = new Vector3(-85 + 10 * s, 0, 0);
-                    break;
-                }
-            case FigurePose.Stop1:
-                // Stopped dead mid-stride, hands up and out at the shoulders as if caught.
-                c[0] = new Vector3(0, -0.05f, 0);
-                c[1 + Torso] = new Vector3(-4, 0, 0);
-                c[1 + Head] = new Vector3(-6, 0, 0);
-                c[1 + LegL] = new Vector3(-24, 0, -2);
-                c[1 + KneeL] = new Vector3(8, 0, 0);
-                c[1 + LegR] = new Vector3(20, 0, 2);
-                c[1 + KneeR] = new Vector3(30, 0, 0);
-                c[1 + ArmL] = new Vector3(-20, 0, -58);
-                c[1 + ArmR] = new Vector3(-20, 0, 58);
-                c[1 + ElbowL] = c[1 + ElbowR] = new Vector3(-105, 0, 0);
-                break;
-            case FigurePose.Stop2:
-                // On one leg, the other knee up, one arm high.
-                c[1 + Torso] = new Vector3(0, 0, 5);
-                c[1 + Head] = new Vector3(0, 0, -8);
-                c[1 + LegL] = new Vector3(-88, 0, -4);
-                c[1 + KneeL] = new Vector3(95, 0, 0);
-                c[1 + LegR] = new Vector3(0, 0, -2);
-                c[1 + ArmL] = new Vector3(0, 0, -150);
-                c[1 + ElbowL] = new Vector3(-15, 0, 0);
-                c[1 + ArmR] = new Vector3(0, 0, 70);
-                c[1 + ElbowR] = new Vector3(-30, 0, 0);
-                break;
-            case FigurePose.Stop3:
-                // Crouched, hands on knees; the hips move back so the feet stay under the root.
-                c[0] = new Vector3(0, -0.24f, -0.26f);
-                c[1 + Torso] = new Vector3(45, 0, 0);
-                c[1 + Head] = new Vector3(-38, 0, 0);
-                c[1 + LegL] = new Vector3(-68, 0, -10);
-                c[1 + LegR] = new Vector3(-68, 0, 10);
-                c[1 + KneeL] = c[1 + KneeR] = new Vector3(78, 0, 0);
-                c[1 + ArmL] = new Vector3(-62, 0, 8);
-                c[1 + ArmR] = new Vector3(-62, 0, -8);
-                c[1 + ElbowL] = c[1 + ElbowR] = new Vector3(-10, 0, 0);
-                break;
-            case FigurePose.Attack:
-                {
-                    float u = Wrap(2f * t, 1f);
-                    // A quick strike forward, then a slower pull back.
-                    float a = u < 0.3f ? Smooth(u / 0.3f) : 1f - Smooth((u - 0.3f) / 0.7f);
-                    c[0] = new Vector3(0, -0.03f, 0);
-                    c[1 + Torso] = new Vector3(8 + 6 * a, -22 * a + 8, 0);
-                    c[1 + ArmR] = new Vector3(55 - 170 * a, 0, 14);
-                    c[1 + ElbowR] = new Vector3(-70 * (1 - a) - 5, 0, 0);
-                    c[1 + ArmL] = new Vector3(-35, 0, -25);
-                    c[1 + ElbowL] = new Vector3(-100, 0, 0);
-                    c[1 + LegL] = new Vector3(-18, 0, -4);
-                    c[1 + LegR] = new Vector3(18, 0, 4);
-                    c[1 + KneeL] = new Vector3(14, 0, 0);
-                    c[1 + KneeR] = new Vector3(22, 0, 0);
-                    break;
-                }
-            case FigurePose.Jump:
-                c[1 + Torso] = new Vector3(6, 0, 0);
-                c[1 + Head] = new Vector3(-10, 0, 0);
-                c[1 + LegL] = new Vector3(-75, 0, -6);
-                c[1 + LegR] = new Vector3(-60, 0, 6);
-                c[1 + KneeL] = new Vector3(115, 0, 0);
-                c[1 + KneeR] = new Vector3(100, 0, 0);
-                c[1 + ArmL] = new Vector3(-20, 0, -160);
-                c[1 + ArmR] = new Vector3(-20, 0, 160);
-                c[1 + ElbowL] = c[1 + ElbowR] = new Vector3(-15, 0, 0);
-                break;
-            case FigurePose.Fall:
-                {
-                    float w1 = Tau * 2.5f * t, w2 = Tau * 1.75f * t;
-                    c[1 + Torso] = new Vector3(-16, 6 * MathF.Sin(w2), 0);
-                    c[1 + Head] = new Vector3(-12, 0, 8 * MathF.Sin(w1));
-                    c[1 + ArmL] = new Vector3(60 * MathF.Sin(w1), 0, -120 + 35 * MathF.Cos(w1));
-                    c[1 + ArmR] = new Vector3(-60 * MathF.Sin(w1), 0, 120 + 35 * MathF.Cos(w1 + 1.3f));
-                    c[1 + ElbowL] = new Vector3(-35 + 25 * MathF.Sin(w1), 0, 0);
-                    c[1 + ElbowR] = new Vector3(-35 - 25 * MathF.Sin(w1), 0, 0);
-                    c[1 + LegL] = new Vector3(-30 + 40 * MathF.Sin(w2), 0, -8);
-                    c[1 + LegR] = new Vector3(-30 - 40 * MathF.Sin(w2), 0, 8);
-                    c[1 + KneeL] = new Vector3(45 + 30 * MathF.Sin(w2), 0, 0);
-                    c[1 + KneeR] = new Vector3(45 - 30 * MathF.Sin(w2), 0, 0);
-                    break;
-                }
-            case FigurePose.Win:
-                {
-                    float hop = MathF.Abs(MathF.Sin(Tau * t));
-                    float crouch = 1 - hop;
-                    c[0] = new Vector3(0, 0.14f * hop - 0.06f * crouch * crouch, 0);
-                    c[1 + Torso] = new Vector3(-4 + 6 * crouch, 0, 0);
-                    c[1 + Head] = new Vector3(-12, 0, 0);
-                    c[1 + ArmL] = new Vector3(-8, 0, -150 + 12 * MathF.Sin(2 * Tau * t));
-                    c[1 + ArmR] = new Vector3(-8, 0, 150 - 12 * MathF.Sin(2 * Tau * t));
-                    c[1 + ElbowL] = c[1 + ElbowR] = new Vector3(-18, 0, 0);
-                    c[1 + LegL] = new Vector3(-22 * crouch * crouch, 0, -4);
-                    c[1 + LegR] = new Vector3(-22 * crouch * crouch, 0, 4);
-                    c[1 + KneeL] = c[1 + KneeR] = new Vector3(10 + 40 * crouch * crouch, 0, 0);
-                    break;
-                }
-            case FigurePose.Die:
-                // Flat on the back and turned across the way it was facing, arms spread wide.
-                c[0] = new Vector3(0, 0.18f - Figure.HipHeight, 0);
-                c[1 + Hips] = new Vector3(-90, 70, 0);
-                c[1 + Head] = new Vector3(0, 28, 0);
-                c[1 + ArmL] = new Vector3(0, 0, -100);
-                c[1 + ArmR] = new Vector3(0, 0, 100);
-                c[1 + ElbowL] = c[1 + ElbowR] = new Vector3(-6, 0, 0);
-                c[1 + LegL] = new Vector3(0, 0, -14);
-                c[1 + LegR] = new Vector3(0, 0, 14);
-                c[1 + KneeL] = c[1 + KneeR] = new Vector3(5, 0, 0);
-                break;
+            case FigurePose.Idle: Idle(t, c); break;
+            case FigurePose.Run: Run(run, c); break;
+            case FigurePose.Stop1: Stop1(c); break;
+            case FigurePose.Stop2: Stop2(c); break;
+            case FigurePose.Stop3: Stop3(c); break;
+            case FigurePose.Attack: Attack(t, c); break;
+            case FigurePose.Jump: Jump(c); break;
+            case FigurePose.Fall: Fall(t, c); break;
+            case FigurePose.Win: Win(t, c); break;
+            case FigurePose.Die: Die(c); break;
         }
+    }
+
+    private static void Idle(float t, Vector3[] c)
+    {
+        float b = MathF.Sin(Tau * 0.5f * t);
+        c[0] = new Vector3(0, 0.006f * b, 0);
+        c[1 + Torso] = new Vector3(1.5f * b, 0, 0);
+        c[1 + Head] = new Vector3(-2f * b, 0, 0);
+        c[1 + ArmL] = new Vector3(0, 0, -8 - 2 * b);
+        c[1 + ArmR] = new Vector3(0, 0, 8 + 2 * b);
+        c[1 + ElbowL] = c[1 + ElbowR] = new Vector3(-12, 0, 0);
+        c[1 + LegL] = new Vector3(0, 0, -3);
+        c[1 + LegR] = new Vector3(0, 0, 3);
+    }
+
+    private static void Run(float run, Vector3[] c)
+    {
+        float s = MathF.Sin(run), co = MathF.Cos(run);
+        c[0] = new Vector3(0, -0.03f + 0.035f * MathF.Abs(co), 0);
+        c[1 + Torso] = new Vector3(12, -7 * s, 0);
+        c[1 + Head] = new Vector3(-8, 5 * s, 0);
+        c[1 + LegL] = new Vector3(-45 * s, 0, -2);
+        c[1 + LegR] = new Vector3(45 * s, 0, 2);
+        // A knee folds most while its leg swings through forward.
+        c[1 + KneeL] = new Vector3(12 + 75 * MathF.Max(0, co), 0, 0);
+        c[1 + KneeR] = new Vector3(12 + 75 * MathF.Max(0, -co), 0, 0);
+        c[1 + ArmL] = new Vector3(50 * s, 0, -10);
+        c[1 + ArmR] = new Vector3(-50 * s, 0, 10);
+        c[1 + ElbowL] = new Vector3(-85 - 10 * s, 0, 0);
+        c[1 + ElbowR] = new Vector3(-85 + 10 * s, 0, 0);
+    }
+
+    // Stopped dead mid-stride, hands up and out at the shoulders as if caught.
+    private static void Stop1(Vector3[] c)
+    {
+        c[0] = new Vector3(0, -0.05f, 0);
+        c[1 + Torso] = new Vector3(-4, 0, 0);
+        c[1 + Head] = new Vector3(-6, 0, 0);
+        c[1 + LegL] = new Vector3(-24, 0, -2);
+        c[1 + KneeL] = new Vector3(8, 0, 0);
+        c[1 + LegR] = new Vector3(20, 0, 2);
+        c[1 + KneeR] = new Vector3(30, 0, 0);
+        c[1 + ArmL] = new Vector3(-20, 0, -58);
+        c[1 + ArmR] = new Vector3(-20, 0, 58);
+        c[1 + ElbowL] = c[1 + ElbowR] = new Vector3(-105, 0, 0);
+    }
+
+    // On one leg, the other knee up, one arm high.
+    private static void Stop2(Vector3[] c)
+    {
+        c[1 + Torso] = new Vector3(0, 0, 5);
+        c[1 + Head] = new Vector3(0, 0, -8);
+        c[1 + LegL] = new Vector3(-88, 0, -4);
+        c[1 + KneeL] = new Vector3(95, 0, 0);
+        c[1 + LegR] = new Vector3(0, 0, -2);
+        c[1 + ArmL] = new Vector3(0, 0, -150);
+        c[1 + ElbowL] = new Vector3(-15, 0, 0);
+        c[1 + ArmR] = new Vector3(0, 0, 70);
+        c[1 + ElbowR] = new Vector3(-30, 0, 0);
+    }
+
+    // Crouched, hands on knees; the hips move back so the feet stay under the root.
+    private static void Stop3(Vector3[] c)
+    {
+        c[0] = new Vector3(0, -0.24f, -0.26f);
+        c[1 + Torso] = new Vector3(45, 0, 0);
+        c[1 + Head] = new Vector3(-38, 0, 0);
+        c[1 + LegL] = new Vector3(-68, 0, -10);
+        c[1 + LegR] = new Vector3(-68, 0, 10);
+        c[1 + KneeL] = c[1 + KneeR] = new Vector3(78, 0, 0);
+        c[1 + ArmL] = new Vector3(-62, 0, 8);
+        c[1 + ArmR] = new Vector3(-62, 0, -8);
+        c[1 + ElbowL] = c[1 + ElbowR] = new Vector3(-10, 0, 0);
+    }
+
+    private static void Attack(float t, Vector3[] c)
+    {
+        float u = Wrap(2f * t, 1f);
+        // A quick strike forward, then a slower pull back.
+        float a = u < 0.3f ? Smooth(u / 0.3f) : 1f - Smooth((u - 0.3f) / 0.7f);
+        c[0] = new Vector3(0, -0.03f, 0);
+        c[1 + Torso] = new Vector3(8 + 6 * a, -22 * a + 8, 0);
+        c[1 + ArmR] = new Vector3(55 - 170 * a, 0, 14);
+        c[1 + ElbowR] = new Vector3(-70 * (1 - a) - 5, 0, 0);
+        c[1 + ArmL] = new Vector3(-35, 0, -25);
+        c[1 + ElbowL] = new Vector3(-100, 0, 0);
+        c[1 + LegL] = new Vector3(-18, 0, -4);
+        c[1 + LegR] = new Vector3(18, 0, 4);
+        c[1 + KneeL] = new Vector3(14, 0, 0);
+        c[1 + KneeR] = new Vector3(22, 0, 0);
+    }
+
+    private static void Jump(Vector3[] c)
+    {
+        c[1 + Torso] = new Vector3(6, 0, 0);
+        c[1 + Head] = new Vector3(-10, 0, 0);
+        c[1 + LegL] = new Vector3(-75, 0, -6);
+        c[1 + LegR] = new Vector3(-60, 0, 6);
+        c[1 + KneeL] = new Vector3(115, 0, 0);
+        c[1 + KneeR] = new Vector3(100, 0, 0);
+        c[1 + ArmL] = new Vector3(-20, 0, -160);
+        c[1 + ArmR] = new Vector3(-20, 0, 160);
+        c[1 + ElbowL] = c[1 + ElbowR] = new Vector3(-15, 0, 0);
+    }
+
+    private static void Fall(float t, Vector3[] c)
+    {
+        float w1 = Tau * 2.5f * t, w2 = Tau * 1.75f * t;
+        c[1 + Torso] = new Vector3(-16, 6 * MathF.Sin(w2), 0);
+        c[1 + Head] = new Vector3(-12, 0, 8 * MathF.Sin(w1));
+        c[1 + ArmL] = new Vector3(60 * MathF.Sin(w1), 0, -120 + 35 * MathF.Cos(w1));
+        c[1 + ArmR] = new Vector3(-60 * MathF.Sin(w1), 0, 120 + 35 * MathF.Cos(w1 + 1.3f));
+        c[1 + ElbowL] = new Vector3(-35 + 25 * MathF.Sin(w1), 0, 0);
+        c[1 + ElbowR] = new Vector3(-35 - 25 * MathF.Sin(w1), 0, 0);
+        c[1 + LegL] = new Vector3(-30 + 40 * MathF.Sin(w2), 0, -8);
+        c[1 + LegR] = new Vector3(-30 - 40 * MathF.Sin(w2), 0, 8);
+        c[1 + KneeL] = new Vector3(45 + 30 * MathF.Sin(w2), 0, 0);
+        c[1 + KneeR] = new Vector3(45 - 30 * MathF.Sin(w2), 0, 0);
+    }
+
+    private static void Win(float t, Vector3[] c)
+    {
+        float hop = MathF.Abs(MathF.Sin(Tau * t));
+        float crouch = 1 - hop;
+        c[0] = new Vector3(0, 0.14f * hop - 0.06f * crouch * crouch, 0);
+        c[1 + Torso] = new Vector3(-4 + 6 * crouch, 0, 0);
+        c[1 + Head] = new Vector3(-12, 0, 0);
+        c[1 + ArmL] = new Vector3(-8, 0, -150 + 12 * MathF.Sin(2 * Tau * t));
+        c[1 + ArmR] = new Vector3(-8, 0, 150 - 12 * MathF.Sin(2 * Tau * t));
+        c[1 + ElbowL] = c[1 + ElbowR] = new Vector3(-18, 0, 0);
+        c[1 + LegL] = new Vector3(-22 * crouch * crouch, 0, -4);
+        c[1 + LegR] = new Vector3(-22 * crouch * crouch, 0, 4);
+        c[1 + KneeL] = c[1 + KneeR] = new Vector3(10 + 40 * crouch * crouch, 0, 0);
+    }
+
+    // Flat on the back and turned across the way it was facing, arms spread wide.
+    private static void Die(Vector3[] c)
+    {
+        c[0] = new Vector3(0, 0.18f - Figure.HipHeight, 0);
+        c[1 + Hips] = new Vector3(-90, 70, 0);
+        c[1 + Head] = new Vector3(0, 28, 0);
+        c[1 + ArmL] = new Vector3(0, 0, -100);
+        c[1 + ArmR] = new Vector3(0, 0, 100);
+        c[1 + ElbowL] = c[1 + ElbowR] = new Vector3(-6, 0, 0);
+        c[1 + LegL] = new Vector3(0, 0, -14);
+        c[1 + LegR] = new Vector3(0, 0, 14);
+        c[1 + KneeL] = c[1 + KneeR] = new Vector3(5, 0, 0);
     }
 
     private static float Smooth(float x)
