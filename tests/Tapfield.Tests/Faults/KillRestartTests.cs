@@ -7,31 +7,38 @@ namespace Tapfield.Tests.Faults;
 /// <summary>
 /// The real game killed outright (SIGKILL) at random moments and started again, many times on one
 /// data folder: what it saved must always read back, and the progress it saved must never go back.
+/// The hundred runs are shared among batches, each a class of its own so that they run side by side,
+/// each on a data folder of its own with progress of its own to start from (a fresh install, and
+/// levels that start past the last template and fold back).
 /// </summary>
 [Trait("Category", "Slow")]
-public class KillRestartTests(ITestOutputHelper output)
+public abstract class KillRestartTests(ITestOutputHelper output, int batch)
 {
-    private const int Runs = 100;
+    internal const int Batches = 4;
+
+    private const int Runs = 100 / Batches;
 
     [Fact]
     public void Killed_at_random_moments_the_game_keeps_readable_prefs_and_never_loses_a_saved_level()
     {
-        // A seed of your own replays a failure: TAPFIELD_KILL_SEED=<seed> dotnet test --filter KillRestart
+        // A seed of your own replays a failure (its message names the batch): TAPFIELD_KILL_SEED=<seed> dotnet test --filter KillRestart
         int seed = WinScripts.SeedFrom("TAPFIELD_KILL_SEED");
-        var random = new Random(seed);
+        var random = new Random(seed + batch);
         using var data = new TempDir();
         using var scripts = new TempDir();
         WinScripts.WriteAll(scripts);
+        int first = 3 * batch;
+        WholeRun.SaveLevel(data.Path, first);
 
-        int last = 0, kills = 0, wins = 0;
-        bool saved = false;
+        int last = first, kills = 0, wins = 0;
+        bool saved = first > 0;
         for (int run = 1; run <= Runs + 1; run++)
         {
             // The last run is left to finish: after all those kills the game must still play and save.
             bool final = run > Runs;
             int template = WinScripts.TemplateOf(last);
             int killAfterMs = random.Next(50, 1501);
-            string at = $"seed {seed}, run {run} of {Runs} (level {last}, killed after {killAfterMs} ms)";
+            string at = $"seed {seed}, batch {batch}, run {run} of {Runs} (level {last}, killed after {killAfterMs} ms)";
 
             using var game = new HeadlessProcess(data.Path,
                 ["--seed", "1", "--no-ads", "--input", scripts.File($"win{template}.txt"), "--frames", $"{WinScripts.Frames}"]);
@@ -63,9 +70,9 @@ public class KillRestartTests(ITestOutputHelper output)
             Assert.Empty(Directory.GetFiles(data.Path, "prefs.json.corrupt-*"));
             AssertEveryEventLineReads(data.File("analytics.jsonl"), at);
         }
-        output.WriteLine($"seed {seed}: {kills} of {Runs} runs killed, {wins} levels won, saved level {last} at the end");
-        Assert.True(kills > 0, $"No run was killed; seed {seed}.");
-        Assert.True(wins > 0, $"No run won; seed {seed}.");
+        output.WriteLine($"seed {seed}, batch {batch}: {kills} of {Runs} runs killed, {wins} levels won, saved level {first} at the start, {last} at the end");
+        Assert.True(kills > 0, $"No run was killed; seed {seed}, batch {batch}.");
+        Assert.True(wins > 0, $"No run won; seed {seed}, batch {batch}.");
     }
 
     /// <summary>The saved level, or null when there is no prefs file yet; a file that does not read fails the test.</summary>
@@ -113,4 +120,12 @@ public class KillRestartTests(ITestOutputHelper output)
     }
 
     private static string Tail(string text) => text.Length <= 2000 ? text : text[^2000..];
+
+    public sealed class Batch0(ITestOutputHelper output) : KillRestartTests(output, 0);
+
+    public sealed class Batch1(ITestOutputHelper output) : KillRestartTests(output, 1);
+
+    public sealed class Batch2(ITestOutputHelper output) : KillRestartTests(output, 2);
+
+    public sealed class Batch3(ITestOutputHelper output) : KillRestartTests(output, 3);
 }

@@ -5,7 +5,7 @@ namespace Tapfield.Tests.Hosts;
 
 /// <summary>
 /// The native release build is the same game as the JIT build: each winning script gives the same
-/// events and saved level through both, and the six levels recorded in one session replay in its window.
+/// events and saved level through both, and the six levels recorded in the JIT build replay in its window.
 /// </summary>
 [Trait("Category", "Slow")]
 public class PublishedBuildTests
@@ -76,24 +76,39 @@ public class PublishedBuildTests
         Assert.Equal(jit, native);
     }
 
-    [Fact]
+    /// <summary>
+    /// The six levels replayed in the native build's window, in batches that are classes of their own
+    /// so that they run side by side, each on a data folder (and an Xvfb) of its own, started at its
+    /// first level; they overlap by a level, so every step from one level to the next is played too.
+    /// </summary>
+    [Trait("Category", "Slow")]
     [Trait("Category", "Window")]
-    public void The_six_levels_recorded_in_the_jit_build_are_won_again_in_the_native_build_window()
+    public abstract class WindowReplay(int from, int to)
     {
-        const int seed = 21;
-        using var game = new GameProcess(game: PublishedBuild.Executable);
-        string script = game.Data.File("whole-run.txt");
-        var (frames, analytics) = WholeRun.Record(seed, script);
-        var expected = LevelEvents(analytics);
+        [Fact]
+        public void The_levels_recorded_in_the_jit_build_are_won_again_in_the_native_build_window()
+        {
+            using var game = new GameProcess(game: PublishedBuild.Executable);
+            string script = game.Data.File("levels.txt");
+            var (frames, analytics) = WholeRun.Record(WholeRun.Seed, script, from, to);
+            var expected = LevelEvents(analytics);
 
-        string report = game.Data.File("report.json");
-        game.Run("--fps", "0", "--seed", $"{seed}", "--input", script, "--frames", $"{frames}", "--report", report);
+            WholeRun.SaveLevel(game.Data.Path, from);
+            string report = game.Data.File("report.json");
+            game.Run("--fps", "0", "--seed", $"{WholeRun.Seed}", "--input", script, "--frames", $"{frames}", "--report", report);
 
-        Assert.True(game.ExitCode == 0, game.Stderr);
-        Assert.Equal(12, expected.Count);
-        Assert.Equal(expected, LevelEvents(File.ReadAllLines(Path.Combine(game.Data.Path, "analytics.jsonl"))));
-        Assert.Equal(6, JsonDocument.Parse(File.ReadAllText(report)).RootElement.GetProperty("savedLevel").GetInt32());
+            Assert.True(game.ExitCode == 0, game.Stderr);
+            Assert.Equal(2 * (to - from), expected.Count);
+            Assert.Equal(expected, LevelEvents(File.ReadAllLines(Path.Combine(game.Data.Path, "analytics.jsonl"))));
+            Assert.Equal(to, JsonDocument.Parse(File.ReadAllText(report)).RootElement.GetProperty("savedLevel").GetInt32());
+        }
     }
+
+    public sealed class WindowLevels0To2() : WindowReplay(0, 3);
+
+    public sealed class WindowLevels2To4() : WindowReplay(2, 5);
+
+    public sealed class WindowLevels4To5() : WindowReplay(4, 6);
 
     private static List<string> LevelEvents(string[] analytics) =>
         [.. analytics
