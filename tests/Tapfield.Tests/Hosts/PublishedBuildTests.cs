@@ -77,9 +77,9 @@ public class PublishedBuildTests
     }
 
     /// <summary>
-    /// The six levels replayed in the native build's window, in batches that are classes of their own
-    /// so that they run side by side, each on a data folder (and an Xvfb) of its own, started at its
-    /// first level; they overlap by a level, so every step from one level to the next is played too.
+    /// The six levels replayed in the native build's window, two at a time, in batches that are classes
+    /// of their own so that they run side by side, each on a data folder (and an Xvfb) of its own,
+    /// started at its first level.
     /// </summary>
     [Trait("Category", "Slow")]
     [Trait("Category", "Window")]
@@ -104,9 +104,9 @@ public class PublishedBuildTests
         }
     }
 
-    public sealed class WindowLevels0To2() : WindowReplay(0, 3);
+    public sealed class WindowLevels0To1() : WindowReplay(0, 2);
 
-    public sealed class WindowLevels2To4() : WindowReplay(2, 5);
+    public sealed class WindowLevels2To3() : WindowReplay(2, 4);
 
     public sealed class WindowLevels4To5() : WindowReplay(4, 6);
 

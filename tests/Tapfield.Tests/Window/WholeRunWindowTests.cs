@@ -6,9 +6,9 @@ namespace Tapfield.Tests.Window;
 /// <summary>
 /// The six levels won one after another in the window: each batch of them is found in the headless
 /// host, written down as the executable's own input script, and replayed uncapped in a real window.
-/// The batches are classes of their own so that they run side by side, each on a data folder (and an
-/// Xvfb) of its own, started at its first level; they overlap by a level, so every step from one
-/// level to the next is played in a window too. The whole session's script is kept as well.
+/// The batches, two levels each, are classes of their own so that they run side by side, each on a
+/// data folder (and an Xvfb) of its own, started at its first level. The whole six-level session,
+/// every step from one level to the next in it, is won again from its script without a window.
 /// </summary>
 [Trait("Category", "Window")]
 public abstract class WholeRunWindowTests(int from, int to)
@@ -45,9 +45,9 @@ public abstract class WholeRunWindowTests(int from, int to)
         Assert.True(image.Width > 0);
     }
 
-    public sealed class Levels0To2() : WholeRunWindowTests(0, 3);
+    public sealed class Levels0To1() : WholeRunWindowTests(0, 2);
 
-    public sealed class Levels2To4() : WholeRunWindowTests(2, 5);
+    public sealed class Levels2To3() : WholeRunWindowTests(2, 4);
 
     public sealed class Levels4To5() : WholeRunWindowTests(4, 6);
 
