@@ -2,7 +2,7 @@
 # Start-up and memory of the game against a bare Raylib-cs window (one cube, the same window size),
 # native (published) and JIT, five runs each in turn; prints the medians and the ratios.
 #   start to first frame: the whole process with --frames 1, wall time, fresh data folder each run;
-#   peak working set: the whole six-level session of the window tests, in the window, adverts and
+#   peak working set: the whole six-level session the window tests record, in the window, adverts and
 #   sound on, against the bare window's own peak.
 # Start-up runs with no sound device (the bare window has none either, and closing a PulseAudio
 # device at exit waits for its stream to drain); the session runs with sound through a null sink.
