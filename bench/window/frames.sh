@@ -10,10 +10,14 @@
 #   xvfb-run -a -s "-screen 0 1200x2000x24" bench/window/frames.sh      # a 1012x1800 window
 # Options: RUNS per level (default 3), LEVELS (default "0 1 2 3 4 5"), GAME_DLL (another build),
 # BEFORE_DLL (an older build, run in turn with the two others and given its own columns).
+# SHOTS=DIR takes pictures instead of times: one run a level of each build, the same moments of the
+# same scripts (start screen, three in play, the win card, the adverts), saved under DIR/game (and
+# DIR/before), and with BEFORE_DLL the pixels that differ, per picture, compared by ImageMagick.
 set -euo pipefail
 cd "$(dirname "$0")/../.."
-dotnet build -c Release src/Tapfield -v q -nologo >/dev/null
-dotnet build -c Release bench/startup/BareWindow -v q -nologo >/dev/null
+# A given build is used as it stands, so runs can go on while the tree is rebuilt.
+[ -n "${GAME_DLL:-}" ] || dotnet build -c Release src/Tapfield -v q -nologo >/dev/null
+[ -n "${SHOTS:-}" ] || dotnet build -c Release bench/startup/BareWindow -v q -nologo >/dev/null
 work=$(mktemp -d)
 trap 'rm -rf "$work"' EXIT
 
@@ -51,17 +55,42 @@ def script(level):
     lines.sort(key=lambda x: x[0])
     return "".join(f"{f} {e}\n" for f, e in lines)
 
-def run_game(level, n, build=None):
+# Moments for SHOTS: the start-up advert, the start screen, three in play, the win card, the advert after it.
+MOMENTS = [(300, "advert-start"), (TAP - 2, "start"), (TAP + 60, "play-1"), (TAP + 400, "play-2"), (TAP + 800, "play-3"),
+           (NEXT - 2, "card"), (CLOSE - 2, "advert-next")]
+
+def run_game(level, n, build=None, shots=None):
     d = os.path.join(work, f"l{level}-{n}-{'before' if build else 'game'}")
     os.makedirs(d)
     with open(os.path.join(d, "prefs.json"), "w") as f:
         f.write(json.dumps({"LEVEL_KEY_INDEX": level}))
+    lines = script(level).splitlines(keepends=True)
+    if shots:
+        lines += [f"{at} shot {names[level].replace(' ', '-')}-{what}\n" for at, what in MOMENTS]
     with open(os.path.join(d, "play.txt"), "w") as f:
-        f.write(script(level))
+        f.write("".join(sorted(lines, key=lambda line: int(line.split()[0]))))
+    extra = ["--screenshot-dir", shots] if shots else []
     subprocess.run((build or game) + ["--data-dir", d, "--seed", "1", "--fps", "0", "--frames", str(FRAMES),
-                           "--input", os.path.join(d, "play.txt"), "--report", os.path.join(d, "r.json")],
+                           "--input", os.path.join(d, "play.txt"), "--report", os.path.join(d, "r.json")] + extra,
                    stdout=subprocess.DEVNULL, stderr=subprocess.DEVNULL, check=True)
     return json.load(open(os.path.join(d, "r.json")))
+
+if os.environ.get("SHOTS"):
+    out = os.path.abspath(os.environ["SHOTS"])
+    for k in (["before", "game"] if before else ["game"]):
+        os.makedirs(os.path.join(out, k), exist_ok=True)
+    for level in levels:
+        if before: run_game(level, 0, before, os.path.join(out, "before"))
+        run_game(level, 0, None, os.path.join(out, "game"))
+    if before:
+        for name in sorted(os.listdir(os.path.join(out, "game"))):
+            a, b = os.path.join(out, "before", name), os.path.join(out, "game", name)
+            diff = os.path.join(out, "diff-" + name)
+            r = subprocess.run(["compare", "-metric", "AE", a, b, diff], capture_output=True, text=True)
+            pixels = r.stderr.strip().split()[0] if r.stderr.strip() else "?"
+            if pixels == "0": os.remove(diff)
+            print(f"{name}: {pixels} pixels differ", flush=True)
+    sys.exit(0)
 
 def run_bare():
     out = subprocess.run(bare + ["--frames", "1500", "--times"], capture_output=True, text=True, check=True).stdout.split()

@@ -50,20 +50,22 @@ public sealed class RaylibRenderer : IDisposable
         var camera = registry.Main;
         var background = camera is null ? NoCameraBackground : camera.backgroundColor.ToRaylib();
         background.A = 255;
+        // Under a full-screen panel (loading, an advert, a card) nothing of the scene would show, and
+        // the clear paints the panel itself, nearly free where a quad is a pass over every pixel.
+        int covering = UiPainter.Covering(world, out var cover);
+        if (cover is not null) background = UiPainter.CoverColor(cover);
         bool direct = surface.CanDrawDirect();
         if (direct) BeginDirect(background);
         else BeginTarget(background);
 
         var scale = new Vector2(viewW / Canvas.ReferenceWidth, viewH / Canvas.ReferenceHeight);
-        // Under a full-screen panel (loading, an advert) nothing of the scene would show.
-        int covering = UiPainter.Covering(world);
         var seen = covering < 0 ? camera : null;
         if (seen is not null) DrawScene(registry, seen, direct ? new Vector4(viewX, Raylib.GetScreenHeight() - viewY - viewH, viewW, viewH) : new Vector4(0, 0, viewW, viewH));
         // Flat shapes are built in either winding; none of them has a back to hide.
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
         if (seen is not null) DrawLabels(registry, seen, scale);
-        ui.Draw(world, scale, Math.Max(covering, 0));
+        ui.Draw(world, scale, Math.Max(covering, 0), cover);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
 
@@ -245,6 +247,7 @@ public sealed class RaylibRenderer : IDisposable
         disposed = true;
         if (hasTarget) Raylib.UnloadRenderTexture(target);
         hasTarget = false;
+        ui.Dispose();
         text.Dispose();
         shapes.Dispose();
     }

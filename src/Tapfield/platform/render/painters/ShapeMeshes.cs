@@ -55,6 +55,51 @@ internal sealed class ShapeMeshes : IDisposable
         }
         """;
 
+    // Boxes and planes are lit the same all over a face but for the rim, so the rest is worked out
+    // once a vertex (every vertex of a face has its normal) and the face's normal is handed on
+    // against the camera's axes: the dot with the pixel's ray is then linear on screen, and the
+    // ray's length comes from its axes being at right angles. The same light as the shader above,
+    // with much less to do for each of the large faces' many pixels.
+    private const string FlatVertexShader = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        uniform vec3 lightDir;
+        uniform vec3 rayRight;
+        uniform vec3 rayUp;
+        uniform vec3 rayForward;
+        flat out vec4 fragColor;
+        flat out vec3 facing;
+        void main()
+        {
+            vec3 n = normalize(vertexNormal);
+            float diffuse = max(dot(n, -lightDir), 0.0);
+            vec3 ambient = mix(vec3(0.30, 0.29, 0.33), vec3(0.52, 0.56, 0.64), 0.5 + 0.5 * n.y);
+            fragColor = vec4(vertexColor.rgb * (ambient + diffuse * vec3(0.78, 0.75, 0.70)), vertexColor.a);
+            facing = vec3(dot(n, rayRight), dot(n, rayUp), dot(n, rayForward));
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    private const string FlatFragmentShader = """
+        #version 330
+        flat in vec4 fragColor;
+        flat in vec3 facing;
+        uniform vec4 viewport;
+        uniform vec3 raySquares;
+        out vec4 finalColor;
+        void main()
+        {
+            vec2 ndc = (gl_FragCoord.xy - viewport.xy) * viewport.zw - 1.0;
+            float toEye = -(facing.x * ndc.x + facing.y * ndc.y + facing.z) * inversesqrt(dot(vec3(ndc * ndc, 1.0), raySquares));
+            float edge = 1.0 - max(toEye, 0.0);
+            float rim = edge * edge * edge * 0.22;
+            finalColor = vec4(fragColor.rgb + vec3(rim), fragColor.a);
+        }
+        """;
+
     // Radius on screen from which a shape counts as large.
     private const float LargePixels = 40f;
 
@@ -82,20 +127,22 @@ internal sealed class ShapeMeshes : IDisposable
     private readonly ShapeTemplate plane = ShapeTemplate.Plane();
     private readonly ShapePoses poses = new();
     private readonly ShapeBatch largeBatch;
+    private readonly ShapeBatch flatBatch;
     private readonly ShapeBatch opaque;
     private readonly ShapeBatch seeThrough;
     private readonly Shader shader;
     private readonly Material material;
+    private readonly Shader flatShader;
+    private readonly Material flatMaterial;
     private readonly bool lit;
+    private readonly bool flatLit;
     private readonly int viewportLoc = -1, rayRightLoc = -1, rayUpLoc = -1, rayForwardLoc = -1;
+    private readonly int flatViewportLoc = -1, flatRightLoc = -1, flatUpLoc = -1, flatForwardLoc = -1, flatSquaresLoc = -1;
 
-    private ShapePlacement[] large = new ShapePlacement[64];
-    private ShapePlacement[] small = new ShapePlacement[1024];
-    private ShapePlacement[] later = new ShapePlacement[256];
-    private float[] largeDepth = new float[64];
-    private float[] smallDepth = new float[1024];
-    private float[] laterDepth = new float[256];
-    private int largeCount, smallCount, laterCount;
+    private readonly ShapeQueue large = new(64);
+    private readonly ShapeQueue flat = new(64);
+    private readonly ShapeQueue small = new(1024);
+    private readonly ShapeQueue later = new(256);
     private ShapeView view;
     private Vector3 eye;
 
@@ -122,7 +169,27 @@ internal sealed class ShapeMeshes : IDisposable
             material.Shader = shader;
         }
         else log.LogWarning("Shape shader did not compile; shapes are drawn unlit.");
+
+        flatMaterial = Raylib.LoadMaterialDefault();
+        if (lit)
+        {
+            flatShader = Raylib.LoadShaderFromMemory(FlatVertexShader, FlatFragmentShader);
+            flatLit = Raylib.IsShaderValid(flatShader) && flatShader.Id != Rlgl.GetShaderIdDefault();
+        }
+        if (flatLit)
+        {
+            flatViewportLoc = Raylib.GetShaderLocation(flatShader, "viewport");
+            flatRightLoc = Raylib.GetShaderLocation(flatShader, "rayRight");
+            flatUpLoc = Raylib.GetShaderLocation(flatShader, "rayUp");
+            flatForwardLoc = Raylib.GetShaderLocation(flatShader, "rayForward");
+            flatSquaresLoc = Raylib.GetShaderLocation(flatShader, "raySquares");
+            Raylib.SetShaderValue(flatShader, Raylib.GetShaderLocation(flatShader, "lightDir"), Mirror(LightDirection), ShaderUniformDataType.Vec3);
+            flatMaterial.Shader = flatShader;
+        }
+        // Without it, faces go through the general shader.
+        else flatMaterial.Shader = material.Shader;
         largeBatch = new ShapeBatch(material, 8192);
+        flatBatch = new ShapeBatch(flatMaterial, 8192);
         opaque = new ShapeBatch(material, 32768);
         seeThrough = new ShapeBatch(material, 8192);
     }
@@ -139,15 +206,13 @@ internal sealed class ShapeMeshes : IDisposable
         view = camera;
         eye = Mirror(camera.Position);
         largeBatch.Clear();
+        flatBatch.Clear();
         opaque.Clear();
         seeThrough.Clear();
-        // Let go of last frame's transforms.
-        Array.Clear(large, 0, largeCount);
-        Array.Clear(small, 0, smallCount);
-        Array.Clear(later, 0, laterCount);
-        largeCount = 0;
-        smallCount = 0;
-        laterCount = 0;
+        large.Clear();
+        flat.Clear();
+        small.Clear();
+        later.Clear();
         poses.Clear();
         // Opaque colours replace what is below them; blending them would only cost time.
         Rlgl.DisableColorBlend();
@@ -158,6 +223,16 @@ internal sealed class ShapeMeshes : IDisposable
         Raylib.SetShaderValue(shader, rayRightLoc, Mirror(Vector3.Transform(Vector3.UnitX, q)) * camera.TanX, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(shader, rayUpLoc, Mirror(Vector3.Transform(Vector3.UnitY, q)) * camera.TanY, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(shader, rayForwardLoc, Mirror(Vector3.Transform(Vector3.UnitZ, q)), ShaderUniformDataType.Vec3);
+        if (!flatLit) return;
+        var right = Mirror(Vector3.Transform(Vector3.UnitX, q)) * camera.TanX;
+        var up = Mirror(Vector3.Transform(Vector3.UnitY, q)) * camera.TanY;
+        var forward = Mirror(Vector3.Transform(Vector3.UnitZ, q));
+        Raylib.SetShaderValue(flatShader, flatViewportLoc, scale, ShaderUniformDataType.Vec4);
+        Raylib.SetShaderValue(flatShader, flatRightLoc, right, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(flatShader, flatUpLoc, up, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(flatShader, flatForwardLoc, forward, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(flatShader, flatSquaresLoc,
+            new Vector3(right.LengthSquared(), up.LengthSquared(), forward.LengthSquared()), ShaderUniformDataType.Vec3);
     }
 
     /// <summary>Takes in a shape if it can show.</summary>
@@ -183,9 +258,10 @@ internal sealed class ShapeMeshes : IDisposable
         var placement = new ShapePlacement(shape.transform, shape.shape, centre, rotation, size, Pack(tint), round);
         // See-through shapes go last, farthest first, so they cover what is behind them; opaque ones
         // nearest first, so the driver's depth test drops what they hide before shading it.
-        if (tint.A < 255) Append(ref later, ref laterDepth, ref laterCount, placement, -depth);
-        else if (pixels >= LargePixels) Append(ref large, ref largeDepth, ref largeCount, placement, depth);
-        else Append(ref small, ref smallDepth, ref smallCount, placement, depth);
+        if (tint.A < 255) later.Add(placement, -depth);
+        else if (pixels < LargePixels) small.Add(placement, depth);
+        else if (shape.shape is ShapeKind.Box or ShapeKind.Plane) flat.Add(placement, depth);
+        else large.Add(placement, depth);
     }
 
     /// <summary>Draws the frame's shapes; call inside the 3D pass, as the adds were.</summary>
@@ -193,25 +269,20 @@ internal sealed class ShapeMeshes : IDisposable
     {
         // The small shapes (figures, props) stand in front of the large ones (floors, walls), which
         // are most of the pixels: drawn after them, the large ones are shaded only where they show.
-        Array.Sort(smallDepth, small, 0, smallCount);
-        for (int i = 0; i < smallCount; i++) Place(opaque, small[i]);
-        opaque.Finish();
-        Array.Sort(largeDepth, large, 0, largeCount);
-        for (int i = 0; i < largeCount; i++) Place(largeBatch, large[i]);
-        largeBatch.Finish();
+        // Round large ones (a figure close up) mostly stand in front of the flat ones (floors, walls).
+        Draw(small, opaque);
+        Draw(large, largeBatch);
+        Draw(flat, flatBatch);
         Rlgl.EnableColorBlend();
-        if (laterCount == 0) return;
-        Array.Sort(laterDepth, later, 0, laterCount);
-        for (int i = 0; i < laterCount; i++) Place(seeThrough, later[i]);
-        seeThrough.Finish();
+        Draw(later, seeThrough);
     }
 
-    private static void Append(ref ShapePlacement[] list, ref float[] depths, ref int count, in ShapePlacement placement, float depth)
+    private void Draw(ShapeQueue queue, ShapeBatch batch)
     {
-        if (count == list.Length) Array.Resize(ref list, list.Length * 2);
-        if (depths.Length < list.Length) Array.Resize(ref depths, list.Length);
-        depths[count] = depth;
-        list[count++] = placement;
+        if (queue.Count == 0) return;
+        queue.Sort();
+        for (int i = 0; i < queue.Count; i++) Place(batch, queue[i]);
+        batch.Finish();
     }
 
     private void Place(ShapeBatch batch, in ShapePlacement p)
@@ -285,9 +356,49 @@ internal sealed class ShapeMeshes : IDisposable
     public void Dispose()
     {
         largeBatch.Dispose();
+        flatBatch.Dispose();
         opaque.Dispose();
         seeThrough.Dispose();
         // Also unloads the shader when it is ours.
         Raylib.UnloadMaterial(material);
+        if (flatLit) Raylib.UnloadMaterial(flatMaterial);
+        else
+        {
+            // It borrowed the general shader, which goes with its own material.
+            var borrowed = flatMaterial;
+            borrowed.Shader = new Shader { Id = Rlgl.GetShaderIdDefault() };
+            Raylib.UnloadMaterial(borrowed);
+        }
+    }
+
+    /// <summary>A frame's placements of one kind, drawn in order of a key (nearest or farthest first).</summary>
+    private sealed class ShapeQueue(int room)
+    {
+        private ShapePlacement[] items = new ShapePlacement[room];
+        private float[] keys = new float[room];
+
+        public int Count { get; private set; }
+
+        public ref readonly ShapePlacement this[int i] => ref items[i];
+
+        public void Add(in ShapePlacement placement, float key)
+        {
+            if (Count == items.Length)
+            {
+                Array.Resize(ref items, items.Length * 2);
+                Array.Resize(ref keys, items.Length);
+            }
+            keys[Count] = key;
+            items[Count++] = placement;
+        }
+
+        public void Sort() => Array.Sort(keys, items, 0, Count);
+
+        // Lets go of last frame's transforms.
+        public void Clear()
+        {
+            Array.Clear(items, 0, Count);
+            Count = 0;
+        }
     }
 }
