@@ -63,6 +63,17 @@ public sealed class GameAnalytics : Singleton<GameAnalytics>
     /// The prefix and the level with at least three digits: 7 → "LEVEL_START007", 1234 → "LEVEL_START1234".
     /// A negative level keeps its sign ahead of the padded digits: -5 → "LEVEL_START-005".
     /// </summary>
-    public static string LevelEventName(string prefix, int level) =>
-        prefix + level.ToString("D3", CultureInfo.InvariantCulture);
+    public static string LevelEventName(string prefix, int level)
+    {
+        // The run's own levels are named ahead, so a level's start and result build no string.
+        int row = Array.IndexOf(NamedPrefixes, prefix);
+        if (row >= 0 && level >= 0 && level < NamedLevels) return Names[row * NamedLevels + level];
+        return Name(prefix, level);
+    }
+
+    private const int NamedLevels = 16;
+    private static readonly string[] NamedPrefixes = [LEVEL_PLAY, LEVEL_WIN, LEVEL_FAIL];
+    private static readonly string[] Names = [.. NamedPrefixes.SelectMany(static p => Enumerable.Range(0, NamedLevels).Select(l => Name(p, l)))];
+
+    private static string Name(string prefix, int level) => prefix + level.ToString("D3", CultureInfo.InvariantCulture);
 }

@@ -54,12 +54,12 @@ public sealed class FrameAllocationTests
     /// the win's log line, its analytics event and the engine's removal of the level's bodies.
     /// </summary>
     [Theory]
-    [InlineData(0, 512, 14336)]
-    [InlineData(1, 512, 14336)]
-    [InlineData(2, 512, 14336)]
-    [InlineData(3, 1280, 14336)]
-    [InlineData(4, 512, 14336)]
-    [InlineData(5, 512, 14336)]
+    [InlineData(0, 256, 14336)]
+    [InlineData(1, 256, 14336)]
+    [InlineData(2, 256, 14336)]
+    [InlineData(3, 1152, 14336)]
+    [InlineData(4, 256, 14336)]
+    [InlineData(5, 256, 14336)]
     public void A_won_level_its_card_and_the_adverts_allocate_nothing_a_frame(int level, long mostAtStart, long mostAtCard)
     {
         // The first play loads types and compiles methods. The plays after it are the same frame for
@@ -104,7 +104,7 @@ public sealed class FrameAllocationTests
         // the level (the start screen gives way) and the level's end (the card replaces it).
         var levelStart = changes.Single(c => c.From == FramePart.Other && c.To == FramePart.Level).Frame;
         var cardStart = changes.Single(c => c.From == FramePart.Level && c.To == FramePart.Card).Frame;
-        AssertAtMost("the level's start", Window(frames, levelStart - 1), mostAtStart);
+        AssertAtMost("the level's start", Window(frames, levelStart), mostAtStart);
         AssertAtMost("the card's start", Window(frames, cardStart), mostAtCard);
     }
 

@@ -59,7 +59,10 @@ internal sealed class JsonLinesFile : IDisposable
     }
 
     /// <summary>Writes one line; <paramref name="body"/> adds the fields after the name.</summary>
-    public void Append(string name, Action<Utf8JsonWriter> body)
+    public void Append(string name, Action<Utf8JsonWriter> body) => Append(name, body, static (w, b) => b(w));
+
+    /// <summary>Writes one line; <paramref name="body"/> adds the fields after the name from <paramref name="state"/>, so a static body allocates nothing.</summary>
+    public void Append<TState>(string name, TState state, Action<Utf8JsonWriter, TState> body)
     {
         lock (gate)
         {
@@ -69,10 +72,13 @@ internal sealed class JsonLinesFile : IDisposable
             try
             {
                 writer.WriteStartObject();
-                writer.WriteString("time", time.GetUtcNow().UtcDateTime.ToString("O", CultureInfo.InvariantCulture));
+                // Formatted in place, as ToString("O") would write it, so a line makes no string for its time.
+                Span<char> stamp = stackalloc char[40];
+                time.GetUtcNow().UtcDateTime.TryFormat(stamp, out int stampLength, "O", CultureInfo.InvariantCulture);
+                writer.WriteString("time", stamp[..stampLength]);
                 writer.WriteString("session", sessionId);
                 writer.WriteString("name", name);
-                body(writer);
+                body(writer, state);
                 writer.WriteEndObject();
                 writer.Flush();
             }

@@ -67,7 +67,7 @@ public sealed class LocalAnalyticsService : IAnalyticsService, IDisposable
 
     public void SetUserProperty(string name, string value) => Write(UserPropertyLine, w => w.WriteString(name, value));
 
-    public void LogEvent(string name) => Write(name, static _ => { });
+    public void LogEvent(string name) => Write(name, 0, static (_, _) => { });
 
     public void LogEvent(string name, string parameterName, double value) =>
         Write(name, w => Param(w, parameterName, value));
@@ -85,13 +85,17 @@ public sealed class LocalAnalyticsService : IAnalyticsService, IDisposable
             w.WriteString("screen_class", screenClass);
         });
 
-    private void Write(string name, Action<Utf8JsonWriter> parameters)
+    private void Write(string name, Action<Utf8JsonWriter> parameters) => Write(name, parameters, static (w, p) => p(w));
+
+    // The parameters travel as state to static writers, so an event with none (a level's start or
+    // result) allocates nothing on its way to the file.
+    private void Write<TState>(string name, TState state, Action<Utf8JsonWriter, TState> parameters)
     {
         if (!collectionEnabled) return;
-        file.Append(name, w =>
+        file.Append(name, (state, parameters), static (w, s) =>
         {
             w.WriteStartObject("params");
-            parameters(w);
+            s.parameters(w, s.state);
             w.WriteEndObject();
         });
     }
