@@ -130,14 +130,10 @@ internal sealed class ShapeMeshes : IDisposable
     private readonly ShapeBatch flatBatch;
     private readonly ShapeBatch opaque;
     private readonly ShapeBatch seeThrough;
-    private readonly Shader shader;
+    private readonly LitShader shader;
     private readonly Material material;
-    private readonly Shader flatShader;
+    private readonly LitShader flatShader;
     private readonly Material flatMaterial;
-    private readonly bool lit;
-    private readonly bool flatLit;
-    private readonly int viewportLoc = -1, rayRightLoc = -1, rayUpLoc = -1, rayForwardLoc = -1;
-    private readonly int flatViewportLoc = -1, flatRightLoc = -1, flatUpLoc = -1, flatForwardLoc = -1, flatSquaresLoc = -1;
 
     private readonly ShapeQueue large = new(64);
     private readonly ShapeQueue flat = new(64);
@@ -156,38 +152,14 @@ internal sealed class ShapeMeshes : IDisposable
         }
 
         material = Raylib.LoadMaterialDefault();
-        shader = Raylib.LoadShaderFromMemory(VertexShader, FragmentShader);
-        // A failed compile hands back raylib's own default shader, which still shows the vertex colours.
-        lit = Raylib.IsShaderValid(shader) && shader.Id != Rlgl.GetShaderIdDefault();
-        if (lit)
-        {
-            viewportLoc = Raylib.GetShaderLocation(shader, "viewport");
-            rayRightLoc = Raylib.GetShaderLocation(shader, "rayRight");
-            rayUpLoc = Raylib.GetShaderLocation(shader, "rayUp");
-            rayForwardLoc = Raylib.GetShaderLocation(shader, "rayForward");
-            Raylib.SetShaderValue(shader, Raylib.GetShaderLocation(shader, "lightDir"), Mirror(LightDirection), ShaderUniformDataType.Vec3);
-            material.Shader = shader;
-        }
+        shader = new LitShader(VertexShader, FragmentShader);
+        if (shader.Valid) material.Shader = shader.Shader;
         else log.LogWarning("Shape shader did not compile; shapes are drawn unlit.");
 
         flatMaterial = Raylib.LoadMaterialDefault();
-        if (lit)
-        {
-            flatShader = Raylib.LoadShaderFromMemory(FlatVertexShader, FlatFragmentShader);
-            flatLit = Raylib.IsShaderValid(flatShader) && flatShader.Id != Rlgl.GetShaderIdDefault();
-        }
-        if (flatLit)
-        {
-            flatViewportLoc = Raylib.GetShaderLocation(flatShader, "viewport");
-            flatRightLoc = Raylib.GetShaderLocation(flatShader, "rayRight");
-            flatUpLoc = Raylib.GetShaderLocation(flatShader, "rayUp");
-            flatForwardLoc = Raylib.GetShaderLocation(flatShader, "rayForward");
-            flatSquaresLoc = Raylib.GetShaderLocation(flatShader, "raySquares");
-            Raylib.SetShaderValue(flatShader, Raylib.GetShaderLocation(flatShader, "lightDir"), Mirror(LightDirection), ShaderUniformDataType.Vec3);
-            flatMaterial.Shader = flatShader;
-        }
+        if (shader.Valid) flatShader = new LitShader(FlatVertexShader, FlatFragmentShader);
         // Without it, faces go through the general shader.
-        else flatMaterial.Shader = material.Shader;
+        flatMaterial.Shader = flatShader.Valid ? flatShader.Shader : material.Shader;
         largeBatch = new ShapeBatch(material, 8192);
         flatBatch = new ShapeBatch(flatMaterial, 8192);
         opaque = new ShapeBatch(material, 32768);
@@ -216,23 +188,13 @@ internal sealed class ShapeMeshes : IDisposable
         poses.Clear();
         // Opaque colours replace what is below them; blending them would only cost time.
         Rlgl.DisableColorBlend();
-        if (!lit) return;
         var q = camera.Rotation;
         var scale = new Vector4(viewport.X, viewport.Y, 2f / viewport.Z, 2f / viewport.W);
-        Raylib.SetShaderValue(shader, viewportLoc, scale, ShaderUniformDataType.Vec4);
-        Raylib.SetShaderValue(shader, rayRightLoc, Mirror(Vector3.Transform(Vector3.UnitX, q)) * camera.TanX, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(shader, rayUpLoc, Mirror(Vector3.Transform(Vector3.UnitY, q)) * camera.TanY, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(shader, rayForwardLoc, Mirror(Vector3.Transform(Vector3.UnitZ, q)), ShaderUniformDataType.Vec3);
-        if (!flatLit) return;
         var right = Mirror(Vector3.Transform(Vector3.UnitX, q)) * camera.TanX;
         var up = Mirror(Vector3.Transform(Vector3.UnitY, q)) * camera.TanY;
         var forward = Mirror(Vector3.Transform(Vector3.UnitZ, q));
-        Raylib.SetShaderValue(flatShader, flatViewportLoc, scale, ShaderUniformDataType.Vec4);
-        Raylib.SetShaderValue(flatShader, flatRightLoc, right, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(flatShader, flatUpLoc, up, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(flatShader, flatForwardLoc, forward, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(flatShader, flatSquaresLoc,
-            new Vector3(right.LengthSquared(), up.LengthSquared(), forward.LengthSquared()), ShaderUniformDataType.Vec3);
+        shader.See(scale, right, up, forward);
+        flatShader.See(scale, right, up, forward);
     }
 
     /// <summary>Takes in a shape if it can show.</summary>
@@ -361,13 +323,49 @@ internal sealed class ShapeMeshes : IDisposable
         seeThrough.Dispose();
         // Also unloads the shader when it is ours.
         Raylib.UnloadMaterial(material);
-        if (flatLit) Raylib.UnloadMaterial(flatMaterial);
+        if (flatShader.Valid) Raylib.UnloadMaterial(flatMaterial);
         else
         {
             // It borrowed the general shader, which goes with its own material.
             var borrowed = flatMaterial;
             borrowed.Shader = new Shader { Id = Rlgl.GetShaderIdDefault() };
             Raylib.UnloadMaterial(borrowed);
+        }
+    }
+
+    /// <summary>One of the scene's shaders and where its view uniforms are.</summary>
+    private readonly struct LitShader
+    {
+        private readonly int viewport, right, up, forward, squares;
+
+        public LitShader(string vertex, string fragment)
+        {
+            Shader = Raylib.LoadShaderFromMemory(vertex, fragment);
+            // A failed compile hands back raylib's own default shader, which still shows the vertex colours.
+            Valid = Raylib.IsShaderValid(Shader) && Shader.Id != Rlgl.GetShaderIdDefault();
+            if (!Valid) return;
+            viewport = Raylib.GetShaderLocation(Shader, "viewport");
+            right = Raylib.GetShaderLocation(Shader, "rayRight");
+            up = Raylib.GetShaderLocation(Shader, "rayUp");
+            forward = Raylib.GetShaderLocation(Shader, "rayForward");
+            squares = Raylib.GetShaderLocation(Shader, "raySquares");
+            Raylib.SetShaderValue(Shader, Raylib.GetShaderLocation(Shader, "lightDir"), Mirror(LightDirection), ShaderUniformDataType.Vec3);
+        }
+
+        public Shader Shader { get; }
+        public bool Valid { get; }
+
+        /// <summary>The frame's view: the viewport's origin and scale to NDC, the ray's axes through the pixels.</summary>
+        public void See(Vector4 scale, Vector3 rayRight, Vector3 rayUp, Vector3 rayForward)
+        {
+            if (!Valid) return;
+            Raylib.SetShaderValue(Shader, viewport, scale, ShaderUniformDataType.Vec4);
+            Raylib.SetShaderValue(Shader, right, rayRight, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(Shader, up, rayUp, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(Shader, forward, rayForward, ShaderUniformDataType.Vec3);
+            // Only the flat faces' shader has it.
+            if (squares >= 0)
+                Raylib.SetShaderValue(Shader, squares, new Vector3(rayRight.LengthSquared(), rayUp.LengthSquared(), rayForward.LengthSquared()), ShaderUniformDataType.Vec3);
         }
     }
 
