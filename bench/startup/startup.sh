@@ -9,7 +9,9 @@
 # Each binary runs once untimed first, so every timed run finds the files in the page cache.
 # Run under a display: xvfb-run -a -s "-screen 0 1280x1024x24" bench/startup/startup.sh
 # Options: GAME_DLL, GAME_NATIVE (see below), RUNS (default 5), SESSION_RUNS (default 3), SESSION (default artifacts/whole-run/whole-run.txt,
-# which `dotnet test --filter WholeRunWindowTests` writes; its seed is 21).
+# which `dotnet test --filter WholeRunWindowTests` writes; its seed is 21), BUILDS (default "native jit"; "native" alone
+# is the figure the memory aim is about), BEFORE_NATIVE (an older native build, run in turn with the two others and
+# given its own line), STARTUP (0 skips the start-up runs).
 set -euo pipefail
 cd "$(dirname "$0")/../.."
 runs=${RUNS:-5}
@@ -24,13 +26,18 @@ dotnet build -c Release bench/startup/BareWindow -v q -nologo >/dev/null
 dotnet publish src/Tapfield -c Release -o "$out/game" -v q -nologo >/dev/null
 dotnet publish bench/startup/BareWindow -c Release -o "$out/bare" -v q -nologo >/dev/null
 
-# Sound on: a null sink when no sound server is running, stopped again at the end.
-started_pulse=""
-if command -v pulseaudio >/dev/null && ! pulseaudio --check 2>/dev/null; then
-  pulseaudio --daemonize=yes --exit-idle-time=-1 --disallow-exit -n \
-    --load=module-null-sink --load=module-native-protocol-unix >/dev/null 2>&1 && started_pulse=yes
+# Sound on: a null sink in a sound server of our own, on its own socket, stopped again at the end
+# (so the sessions neither use nor stop a server someone else is running).
+pulse_dir=$(mktemp -d)
+pulse_pid=""
+if command -v pulseaudio >/dev/null; then
+  pulseaudio --daemonize=no --exit-idle-time=-1 --disallow-exit --use-pid-file=no -n \
+    --load=module-null-sink --load="module-native-protocol-unix socket=$pulse_dir/native auth-anonymous=1" >/dev/null 2>&1 &
+  pulse_pid=$!
+  for _ in $(seq 50); do [ -S "$pulse_dir/native" ] && break; sleep 0.1; done
+  export PULSE_SERVER="unix:$pulse_dir/native"
 fi
-trap '[ -n "$started_pulse" ] && pulseaudio --kill 2>/dev/null; true' EXIT
+trap '[ -n "$pulse_pid" ] && kill "$pulse_pid" 2>/dev/null; rm -rf "$pulse_dir"; true' EXIT
 
 python3 - "$runs" "$session_runs" "$session" "$out" <<'PY'
 import json, os, shutil, statistics, subprocess, sys, tempfile, time
@@ -44,6 +51,8 @@ builds = {
     "native": ([game_native], [f"{out}/bare/BareWindow"]),
     "jit": (["dotnet", game_dll], ["dotnet", bare_dll]),
 }
+builds = {k: v for k, v in builds.items() if k in os.environ.get("BUILDS", "native jit").split()}
+before = [os.environ["BEFORE_NATIVE"]] if os.environ.get("BEFORE_NATIVE") else None
 
 silent = dict(os.environ, PULSE_SERVER="unix:/nonexistent", ALSA_CONFIG_PATH="/dev/null")
 
@@ -63,8 +72,10 @@ def game_args(data, extra):
 def median(xs):
     return statistics.median(xs)
 
-print(f"start to first frame (--frames 1), median of {runs}:")
-for name, (game, bare) in builds.items():
+if os.environ.get("STARTUP", "1") == "0":
+    runs = 0
+print(f"start to first frame (--frames 1), median of {runs}:" if runs else "start to first frame: not run (STARTUP=0)")
+for name, (game, bare) in builds.items() if runs else []:
     g, b = [], []
     for i in range(runs + 1):
         data = tempfile.mkdtemp()
@@ -80,17 +91,30 @@ if not os.path.exists(session):
     sys.exit(f"no session script at {session}: run `dotnet test --filter WholeRunWindowTests` first, or set SESSION")
 frames = sum(1 for line in open(session) if line.split("#")[0].split()[1:2] == ["dt"]) or 7151
 print(f"peak working set, whole session ({frames} frames, uncapped), median of {session_runs}:")
+
+def session_peak(game):
+    data = tempfile.mkdtemp()
+    report = os.path.join(data, "report.json")
+    peak = run(game + game_args(data, ["--fps", "0", "--input", session, "--frames", str(frames), "--report", report]))[1]
+    saved = json.load(open(report))["savedLevel"]
+    shutil.rmtree(data)
+    if saved != 6:
+        sys.exit(f"the session ended on saved level {saved}, not 6: the script does not fit this build")
+    return peak
+
+def listed(xs):
+    return ", ".join(f"{x:.1f}" for x in xs)
+
 for name, (game, bare) in builds.items():
-    g, b = [], []
+    g, b, o = [], [], []
     for _ in range(session_runs):
-        data = tempfile.mkdtemp()
-        report = os.path.join(data, "report.json")
-        g.append(run(game + game_args(data, ["--fps", "0", "--input", session, "--frames", str(frames), "--report", report]))[1])
-        saved = json.load(open(report))["savedLevel"]
-        shutil.rmtree(data)
-        if saved != 6:
-            sys.exit(f"the session ended on saved level {saved}, not 6: the script does not fit this build")
+        g.append(session_peak(game))
+        if before and name == "native":
+            o.append(session_peak(before))
         b.append(run(bare + ["--frames", "600"])[1])
     gm, bm = median(g), median(b)
-    print(f"  {name:6}  game {gm:.0f} MiB | bare {bm:.0f} MiB | +{gm - bm:.0f} MiB")
+    print(f"  {name:6}  game {gm:.0f} MiB | bare {bm:.0f} MiB | +{gm - bm:.0f} MiB   (game {listed(g)}; bare {listed(b)})")
+    if o:
+        om = median(o)
+        print(f"  before  game {om:.0f} MiB | bare {bm:.0f} MiB | +{om - bm:.0f} MiB   (before {listed(o)})")
 PY

@@ -28,20 +28,27 @@ internal sealed class RaylibWindowSurface
     }
 
     // Clears the window's alpha to zero and paints white scaled by it: black if the alpha was kept.
-    private static bool ProbeAlpha()
+    // Only a corner is read back: the whole window would be two copies of it at once, megabytes at
+    // the start's peak.
+    private static unsafe bool ProbeAlpha()
     {
         Rlgl.DrawRenderBatchActive();
         Raylib.ClearBackground(new Color(0, 0, 0, 0));
         Rlgl.SetBlendFactors(DstAlpha, Zero, FuncAdd);
         Rlgl.SetBlendMode(BlendMode.Custom);
-        Raylib.DrawRectangle(0, 0, 8, 8, Color.White);
+        Raylib.DrawRectangle(0, 0, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), Color.White);
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetBlendMode(BlendMode.Alpha);
-        var image = Raylib.LoadImageFromScreen();
+        if (Raylib.GetScreenWidth() < Corner || Raylib.GetScreenHeight() < Corner) return false;
+        byte* pixels = Rlgl.ReadScreenPixels(Corner, Corner);
+        if (pixels == null) return false;
         try
         {
-            return image.Width > 4 && image.Height > 4 && Raylib.GetImageColor(image, 4, 4).R < 128;
+            int middle = (Corner / 2 * Corner + Corner / 2) * 4;
+            return pixels[middle] < 128;
         }
-        finally { Raylib.UnloadImage(image); }
+        finally { Raylib.MemFree(pixels); }
     }
+
+    private const int Corner = 8;
 }

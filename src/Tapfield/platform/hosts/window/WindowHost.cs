@@ -248,6 +248,7 @@ public sealed class WindowHost : IDisposable
             if (session.Step()) DropPausedFrame();
             else if (!session.MenuFrame || session.Paused) DrawPaused();
             if (session.Frame == 1) StartupJitProfile.Save();
+            if (session.Frame == StartupGarbage.Frame) StartupGarbage.Collect();
             audio.Update();
             NativeChatter.DrainTo(session.Log);
             if (!IsFullscreen && !minimised) KeepPlacement();

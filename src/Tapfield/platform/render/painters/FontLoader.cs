@@ -77,16 +77,17 @@ internal static unsafe class FontLoader
         Rectangle* recs = null;
         result.Image = Raylib.GenImageFontAtlas(result.Glyphs, &recs, result.Count, AtlasSize, OutlineAtlas.Padding, 0);
         result.Recs = recs;
-        result.Outlined = OutlineAtlas.Bake(result.Image, recs, result.Count);
-        // Mipmaps keep the large atlas clean when text is drawn at a fraction of its size. Made here
-        // rather than by the driver: a software one takes a tenth of a second over it on the main thread.
-        Raylib.ImageMipmaps(ref result.Image);
-        // Drawing reads the atlas; the per-glyph copies raylib keeps beside it are a megabyte unused.
+        // Drawing reads the atlas; the per-glyph copies raylib keeps beside it are a megabyte unused,
+        // gone before the mipmaps and the upload make their own copies.
         for (int i = 0; i < result.Count; i++)
         {
             Raylib.UnloadImage(result.Glyphs[i].Image);
             result.Glyphs[i].Image = default;
         }
+        result.Outlined = OutlineAtlas.Bake(result.Image, recs, result.Count);
+        // Mipmaps keep the large atlas clean when text is drawn at a fraction of its size. Made here
+        // rather than by the driver: a software one takes a tenth of a second over it on the main thread.
+        Raylib.ImageMipmaps(ref result.Image);
         return result;
     }
 
