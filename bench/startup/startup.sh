@@ -8,10 +8,10 @@
 # device at exit waits for its stream to drain); the session runs with sound through a null sink.
 # Each binary runs once untimed first, so every timed run finds the files in the page cache.
 # Run under a display: xvfb-run -a -s "-screen 0 1280x1024x24" bench/startup/startup.sh
-# Options: GAME_DLL, GAME_NATIVE (see below), RUNS (default 5), SESSION_RUNS (default 3), SESSION (default artifacts/whole-run/whole-run.txt,
+# Options: GAME_DLL, GAME_NATIVE (see below), RUNS (default 5), SESSION_RUNS (default 3; 0 skips the sessions), SESSION (default artifacts/whole-run/whole-run.txt,
 # which `dotnet test --filter WholeRunWindowTests` writes; its seed is 21), BUILDS (default "native jit"; "native" alone
 # is the figure the memory aim is about), BEFORE_NATIVE (an older native build, run in turn with the two others and
-# given its own line), STARTUP (0 skips the start-up runs).
+# given its own line), STARTUP (0 skips the start-up runs), BUILD (0 runs the builds made last time, or the GAME_NATIVE given).
 set -euo pipefail
 cd "$(dirname "$0")/../.."
 runs=${RUNS:-5}
@@ -20,11 +20,13 @@ session=${SESSION:-artifacts/whole-run/whole-run.txt}
 out=bench/startup/out
 mkdir -p "$out"
 
-echo "building..." >&2
-dotnet build -c Release src/Tapfield -v q -nologo >/dev/null
-dotnet build -c Release bench/startup/BareWindow -v q -nologo >/dev/null
-dotnet publish src/Tapfield -c Release -o "$out/game" -v q -nologo >/dev/null
-dotnet publish bench/startup/BareWindow -c Release -o "$out/bare" -v q -nologo >/dev/null
+if [ "${BUILD:-1}" != 0 ]; then
+  echo "building..." >&2
+  dotnet build -c Release src/Tapfield -v q -nologo >/dev/null
+  dotnet build -c Release bench/startup/BareWindow -v q -nologo >/dev/null
+  dotnet publish src/Tapfield -c Release -o "$out/game" -v q -nologo >/dev/null
+  dotnet publish bench/startup/BareWindow -c Release -o "$out/bare" -v q -nologo >/dev/null
+fi
 
 # Sound on: a null sink in a sound server of our own, on its own socket, stopped again at the end
 # (so the sessions neither use nor stop a server someone else is running).
@@ -76,17 +78,21 @@ if os.environ.get("STARTUP", "1") == "0":
     runs = 0
 print(f"start to first frame (--frames 1), median of {runs}:" if runs else "start to first frame: not run (STARTUP=0)")
 for name, (game, bare) in builds.items() if runs else []:
-    g, b = [], []
+    g, b, o = [], [], []
     for i in range(runs + 1):
-        data = tempfile.mkdtemp()
-        g.append(run(game + game_args(data, ["--frames", "1"]), silent))
-        shutil.rmtree(data)
+        for build, into in [(game, g), *([(before, o)] if before and name == "native" else [])]:
+            data = tempfile.mkdtemp()
+            into.append(run(build + game_args(data, ["--frames", "1"]), silent))
+            shutil.rmtree(data)
         b.append(run(bare + ["--frames", "1"], silent))
-    g, b = g[1:], b[1:]
-    gw, bw = median([w for w, _ in g]), median([w for w, _ in b])
-    gm, bm = median([m for _, m in g]), median([m for _, m in b])
-    print(f"  {name:6}  game {gw:.3f} s, {gm:.0f} MiB | bare {bw:.3f} s, {bm:.0f} MiB | time x{gw / bw:.2f}")
+    g, b, o = g[1:], b[1:], o[1:]
+    bw, bm = median([w for w, _ in b]), median([m for _, m in b])
+    for label, xs in [(name, g), *([("before", o)] if o else [])]:
+        gw, gm = median([w for w, _ in xs]), median([m for _, m in xs])
+        print(f"  {label:6}  game {gw:.3f} s, {gm:.0f} MiB | bare {bw:.3f} s, {bm:.0f} MiB | time x{gw / bw:.2f}")
 
+if session_runs == 0:
+    sys.exit(0)
 if not os.path.exists(session):
     sys.exit(f"no session script at {session}: run `dotnet test --filter WholeRunWindowTests` first, or set SESSION")
 frames = sum(1 for line in open(session) if line.split("#")[0].split()[1:2] == ["dt"]) or 7151
