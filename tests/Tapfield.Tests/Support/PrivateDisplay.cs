@@ -41,10 +41,12 @@ public sealed partial class PrivateDisplay : IDisposable
         catch (SocketException) { return false; }
     }
 
+    // -noreset: by default the server resets whenever its last client leaves (a probe, a tool that
+    // ran and ended), and a client connecting during that reset is turned away.
     private static Process Start(string[] extraArguments, out int n)
     {
         Process server;
-        var psi = new ProcessStartInfo("Xvfb", ["-displayfd", "1", "-screen", "0", $"{ScreenWidth}x{ScreenHeight}x24", "-nolisten", "tcp", .. extraArguments])
+        var psi = new ProcessStartInfo("Xvfb", ["-displayfd", "1", "-noreset", "-screen", "0", $"{ScreenWidth}x{ScreenHeight}x24", "-nolisten", "tcp", .. extraArguments])
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,

@@ -9,12 +9,32 @@ namespace Tapfield.Tests.Support;
 public sealed class XDesktop : IDisposable
 {
     private readonly PrivateDisplay screen = new();
-    private readonly Process? windowManager;
+    private Process? windowManager;
 
     /// <param name="windowManager">False for a bare X server, where nothing keeps a window to its size limits.</param>
     public XDesktop(bool windowManager = true)
     {
         if (!windowManager) return;
+        // One more try if openbox gave up at once: what it printed is kept for the message.
+        var said = new System.Collections.Concurrent.ConcurrentQueue<string>();
+        for (int attempt = 1; ; attempt++)
+        {
+            this.windowManager = StartWindowManager(said);
+            if (Until(() => this.windowManager.HasExited || TryRun("wmctrl", ["-m"], out _), TimeSpan.FromSeconds(60)) && !this.windowManager.HasExited)
+                return;
+            string exited = this.windowManager.HasExited ? $"it exited ({this.windowManager.ExitCode})" : "it is still running";
+            if (attempt < 2 && this.windowManager.HasExited)
+            {
+                this.windowManager.Dispose();
+                continue;
+            }
+            Dispose();
+            throw new InvalidOperationException($"openbox did not come up on the test's Xvfb ({attempt} tries, up to 60 s each): {exited}.\n{string.Join('\n', said)}");
+        }
+    }
+
+    private Process StartWindowManager(System.Collections.Concurrent.ConcurrentQueue<string> said)
+    {
         var psi = new ProcessStartInfo("openbox", ["--sm-disable"])
         {
             RedirectStandardOutput = true,
@@ -24,9 +44,10 @@ public sealed class XDesktop : IDisposable
         // openbox reads the user's configuration; an empty home keeps a person's own out of the tests.
         psi.Environment["HOME"] = Home.Path;
         psi.Environment["XDG_CONFIG_HOME"] = Home.File("config");
+        Process started;
         try
         {
-            this.windowManager = Process.Start(psi)!;
+            started = Process.Start(psi)!;
         }
         catch (System.ComponentModel.Win32Exception e)
         {
@@ -34,19 +55,11 @@ public sealed class XDesktop : IDisposable
             Home.Dispose();
             throw new InvalidOperationException(Missing("openbox"), e);
         }
-        // What openbox says is kept, to name why it did not come up.
-        var said = new System.Collections.Concurrent.ConcurrentQueue<string>();
-        this.windowManager.OutputDataReceived += (_, e) => { if (e.Data is { } l && said.Count < 40) said.Enqueue(l); };
-        this.windowManager.ErrorDataReceived += (_, e) => { if (e.Data is { } l && said.Count < 40) said.Enqueue(l); };
-        this.windowManager.BeginOutputReadLine();
-        this.windowManager.BeginErrorReadLine();
-        // The window manager is up once it answers for itself.
-        if (!Until(() => TryRun("wmctrl", ["-m"], out _), TimeSpan.FromSeconds(60)))
-        {
-            string exited = this.windowManager.HasExited ? $"it exited ({this.windowManager.ExitCode})" : "it is still running";
-            Dispose();
-            throw new InvalidOperationException($"openbox did not come up on the test's Xvfb within 60 s: {exited}.\n{string.Join('\n', said)}");
-        }
+        started.OutputDataReceived += (_, e) => { if (e.Data is { } l && said.Count < 40) said.Enqueue(l); };
+        started.ErrorDataReceived += (_, e) => { if (e.Data is { } l && said.Count < 40) said.Enqueue(l); };
+        started.BeginOutputReadLine();
+        started.BeginErrorReadLine();
+        return started;
     }
 
     /// <summary>False on a bare X server.</summary>
