@@ -81,7 +81,11 @@ public sealed partial class DesktopGame : IDisposable
                 found = said.Split('\n', StringSplitOptions.RemoveEmptyEntries).FirstOrDefault();
                 return found is not null;
             }, TimeSpan.FromSeconds(60));
-            if (!up) throw new TimeoutException("The game's window did not show within 60 s.");
+            if (!up)
+            {
+                desktop.TryRun("wmctrl", ["-l"], out string windows);
+                throw new TimeoutException($"The game's window did not show within 60 s; the desktop's windows:\n{windows}\n{Tail(Data.File("tapfield.log"))}");
+            }
             window = found!;
             // With no window manager to ask, the focus is set straight.
             desktop.Xdotool(desktop.HasWindowManager ? "windowactivate" : "windowfocus", "--sync", window);
