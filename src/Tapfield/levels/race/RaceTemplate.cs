@@ -227,7 +227,7 @@ public static class RaceTemplate
     private static void BuildSongMeter(World world, SceneObject root, Watcher watcher, RacePlayer player)
     {
         var canvas = LevelCanvas(world, root);
-        var (bar, fill) = FillBar(world, canvas, "Song", "SongFill", new Vector2(0.5f, 0), new Vector2(0, 262), new Vector2(680, 56),
+        var (bar, fill) = FillBar(world, canvas, "Song", "SongFill", new Vector2(0.5f, 0), new Vector2(0, 258), new Vector2(680, 48),
             Color.white, "songBar", Color.white, 0);
         var note = world.CreateObject("Note", bar);
         note.AddComponent<RectTransform>().Place(new Vector2(0, 0.5f), new Vector2(34, 0), new Vector2(36, 44));
