@@ -32,14 +32,15 @@ internal sealed class RaylibWindowSurface
     // the start's peak.
     private static unsafe bool ProbeAlpha()
     {
+        if (Raylib.GetScreenWidth() < Corner || Raylib.GetScreenHeight() < Corner) return false;
         Rlgl.DrawRenderBatchActive();
         Raylib.ClearBackground(new Color(0, 0, 0, 0));
         Rlgl.SetBlendFactors(DstAlpha, Zero, FuncAdd);
         Rlgl.SetBlendMode(BlendMode.Custom);
-        Raylib.DrawRectangle(0, 0, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), Color.White);
+        // The read-back starts at the framebuffer's origin, the window's bottom-left corner.
+        Raylib.DrawRectangle(0, Raylib.GetScreenHeight() - Corner, Corner, Corner, Color.White);
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetBlendMode(BlendMode.Alpha);
-        if (Raylib.GetScreenWidth() < Corner || Raylib.GetScreenHeight() < Corner) return false;
         byte* pixels = Rlgl.ReadScreenPixels(Corner, Corner);
         if (pixels == null) return false;
         try
