@@ -156,6 +156,34 @@ public sealed class PreferenceStoreTests : IDisposable
     }
 
     [Fact]
+    public void Each_save_writes_exactly_the_values_held_and_once_warm_allocates_only_the_file_handle()
+    {
+        using var store = Open();
+        store.SetInt("LEVEL_KEY_INDEX", 12);
+        store.SetString("name", "Zoë \"Z\" <b>\\ \t");
+        store.SetInt("RATE_KEY_INDEX", -1);
+        store.Save();
+        Assert.Equal("{\n  \"LEVEL_KEY_INDEX\": 12,\n  \"name\": \"Zoë \\\"Z\\\" <b>\\\\ \\t\",\n  \"RATE_KEY_INDEX\": -1\n}\n",
+            File.ReadAllText(PrefsPath));
+
+        // Shorter than the save before it: nothing of the longer one is left at the end.
+        store.DeleteKey("name");
+        store.Save();
+        Assert.Equal("{\n  \"LEVEL_KEY_INDEX\": 12,\n  \"RATE_KEY_INDEX\": -1\n}\n", File.ReadAllText(PrefsPath));
+
+        // A win saves at once, inside a played frame: the number is set and the file replaced with
+        // nothing made but the temp file's handle.
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        store.SetInt("LEVEL_KEY_INDEX", 13);
+        store.Save();
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(bytes <= 96, $"a save allocated {bytes} B");
+        Assert.False(store.IsDirty);
+        Assert.Equal("{\n  \"LEVEL_KEY_INDEX\": 13,\n  \"RATE_KEY_INDEX\": -1\n}\n", File.ReadAllText(PrefsPath));
+        Assert.False(File.Exists(TempPath));
+    }
+
+    [Fact]
     public void Tick_saves_only_when_dirty_and_the_interval_has_passed_since_the_first_unsaved_change()
     {
         using var store = Open();

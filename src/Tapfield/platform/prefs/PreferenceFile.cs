@@ -22,6 +22,9 @@ internal sealed class PreferenceFile
     private bool saveFailing;
     private byte[] lastUnsaved = [];
 
+    // Worked out once for the file's place, so a save in play builds no path.
+    private string? placeOf, tempOf, folderOf;
+
     public PreferenceFile(string path, Action<string, string>? log, SaveFailureNotice? saveFailures)
     {
         FilePath = path;
@@ -136,7 +139,7 @@ internal sealed class PreferenceFile
     }
 
     /// <summary>Replaces the file with <paramref name="bytes"/> all at once; false when it could not be written.</summary>
-    public bool Write(byte[] bytes)
+    public bool Write(ReadOnlySpan<byte> bytes)
     {
         if (Held)
         {
@@ -145,21 +148,29 @@ internal sealed class PreferenceFile
 
         // A symlinked file is replaced at its target, so the link the player made stays a link.
         var target = TargetPath();
-        var tempPath = target + ".tmp";
+        if (!string.Equals(target, placeOf, StringComparison.Ordinal))
+        {
+            placeOf = target;
+            tempOf = target + ".tmp";
+            folderOf = Path.GetDirectoryName(target);
+        }
+
+        var tempPath = tempOf!;
         try
         {
-            var folder = Path.GetDirectoryName(target);
-            if (!string.IsNullOrEmpty(folder))
+            // Made again if it went; looked at first, as the making itself allocates.
+            if (!string.IsNullOrEmpty(folderOf) && !Directory.Exists(folderOf))
             {
-                Directory.CreateDirectory(folder);
+                Directory.CreateDirectory(folderOf);
             }
 
             ClearStaleTemp(tempPath);
-            using (var stream = new FileStream(tempPath, FileMode.Create, FileAccess.Write, FileShare.None))
+            // A bare handle, not a stream: nothing is buffered or allocated beside it.
+            using (var handle = File.OpenHandle(tempPath, FileMode.Create, FileAccess.Write, FileShare.None))
             {
-                stream.Write(bytes);
+                RandomAccess.Write(handle, bytes, 0);
                 // The rename below is only safe once the new content is really on disk.
-                stream.Flush(flushToDisk: true);
+                RandomAccess.FlushToDisk(handle);
             }
 
             File.Move(tempPath, target, overwrite: true);
@@ -183,7 +194,7 @@ internal sealed class PreferenceFile
         {
             // The first failure is said with the run's other files; each later change that cannot be
             // saved is said again, loud, while the retries of the same content every interval are not.
-            if (!saveFailing || !bytes.AsSpan().SequenceEqual(lastUnsaved))
+            if (!saveFailing || !bytes.SequenceEqual(lastUnsaved))
             {
                 var message = $"Progress is not being saved: cannot write '{FilePath}': {ex.Message.TrimEnd('.')}. It is kept in memory and tried again.";
                 if (saveFailures is null)
@@ -201,7 +212,7 @@ internal sealed class PreferenceFile
 
                 saveFailures?.Show("Progress is not being saved", $"{Reason(ex)}; kept until the game closes");
                 saveFailing = true;
-                lastUnsaved = bytes;
+                lastUnsaved = bytes.ToArray();
             }
 
             TryDelete(tempPath);

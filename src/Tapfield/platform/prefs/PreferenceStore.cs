@@ -37,11 +37,14 @@ public sealed class PreferenceStore : IDisposable
         Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
     };
 
-    // Values are boxed int or string; the ordered map keeps the file's key order stable across saves.
-    private readonly OrderedDictionary<string, object> values = new(StringComparer.Ordinal);
+    // The ordered map keeps the file's key order stable across saves.
+    private readonly OrderedDictionary<string, Entry> values = new(StringComparer.Ordinal);
     private readonly Action<string, string>? log;
     private readonly PreferenceFile file;
     private readonly HashSet<string> reportedKeys = new(StringComparer.Ordinal);
+    // Kept from save to save, so writing the file in play allocates nothing.
+    private readonly ArrayBufferWriter<byte> serialized = new(4096);
+    private Utf8JsonWriter? writer;
     private float flushIntervalSeconds = 3f;
     private float unsavedSeconds;
 
@@ -79,10 +82,10 @@ public sealed class PreferenceStore : IDisposable
     {
         ArgumentNullException.ThrowIfNull(key);
         if (!values.TryGetValue(key, out var value)) return defaultValue;
-        if (value is int number) return number;
+        if (value.Text is not { } text) return value.Number;
         if (reportedKeys.Add(key))
         {
-            KeepOriginal($"preference '{key}' holds the text {Quote((string)value)} where a whole number belongs; it reads as {defaultValue}");
+            KeepOriginal($"preference '{key}' holds the text {Quote(text)} where a whole number belongs; it reads as {defaultValue}");
         }
 
         return defaultValue;
@@ -91,12 +94,12 @@ public sealed class PreferenceStore : IDisposable
     public void SetInt(string key, int value)
     {
         ArgumentNullException.ThrowIfNull(key);
-        if (values.TryGetValue(key, out var current) && current is int number && number == value)
+        if (values.TryGetValue(key, out var current) && current.Text is null && current.Number == value)
         {
             return;
         }
 
-        values[key] = value;
+        values[key] = new Entry(value, null);
         MarkDirty();
     }
 
@@ -104,10 +107,10 @@ public sealed class PreferenceStore : IDisposable
     {
         ArgumentNullException.ThrowIfNull(key);
         if (!values.TryGetValue(key, out var value)) return defaultValue;
-        if (value is string text) return text;
+        if (value.Text is { } text) return text;
         if (reportedKeys.Add(key))
         {
-            KeepOriginal($"preference '{key}' holds the number {value} where text belongs; it reads as {Quote(defaultValue)}");
+            KeepOriginal($"preference '{key}' holds the number {value.Number} where text belongs; it reads as {Quote(defaultValue)}");
         }
 
         return defaultValue;
@@ -127,12 +130,12 @@ public sealed class PreferenceStore : IDisposable
     {
         ArgumentNullException.ThrowIfNull(key);
         ArgumentNullException.ThrowIfNull(value);
-        if (values.TryGetValue(key, out var current) && current is string text && string.Equals(text, value, StringComparison.Ordinal))
+        if (values.TryGetValue(key, out var current) && string.Equals(current.Text, value, StringComparison.Ordinal))
         {
             return;
         }
 
-        values[key] = value;
+        values[key] = new Entry(0, value);
         MarkDirty();
     }
 
@@ -163,7 +166,7 @@ public sealed class PreferenceStore : IDisposable
             return;
         }
 
-        if (file.Write(Serialize()))
+        if (file.Write(Serialize().Span))
         {
             IsDirty = false;
         }
@@ -183,34 +186,46 @@ public sealed class PreferenceStore : IDisposable
         }
     }
 
-    public void Dispose() => Save();
+    public void Dispose()
+    {
+        Save();
+        writer?.Dispose();
+        writer = null;
+    }
 
     // The flush timer only runs while dirty and restarts on every save, so it already counts from the first unsaved change.
     private void MarkDirty() => IsDirty = true;
 
-    private byte[] Serialize()
+    private ReadOnlyMemory<byte> Serialize()
     {
-        using var buffer = new MemoryStream();
-        using (var writer = new Utf8JsonWriter(buffer, WriterOptions))
+        serialized.ResetWrittenCount();
+        if (writer is null)
         {
-            writer.WriteStartObject();
-            foreach (var (key, value) in values)
-            {
-                if (value is int number)
-                {
-                    writer.WriteNumber(key, number);
-                }
-                else
-                {
-                    writer.WriteString(key, (string)value);
-                }
-            }
-
-            writer.WriteEndObject();
+            writer = new Utf8JsonWriter(serialized, WriterOptions);
+        }
+        else
+        {
+            writer.Reset(serialized);
         }
 
-        buffer.WriteByte((byte)'\n');
-        return buffer.ToArray();
+        writer.WriteStartObject();
+        foreach (var (key, value) in values)
+        {
+            if (value.Text is { } text)
+            {
+                writer.WriteString(key, text);
+            }
+            else
+            {
+                writer.WriteNumber(key, value.Number);
+            }
+        }
+
+        writer.WriteEndObject();
+        writer.Flush();
+        serialized.GetSpan(1)[0] = (byte)'\n';
+        serialized.Advance(1);
+        return serialized.WrittenMemory;
     }
 
     private void Load()
@@ -222,7 +237,7 @@ public sealed class PreferenceStore : IDisposable
         }
 
         // Read into a map of its own: a file that fails half-way must not leave half its values behind.
-        var loaded = new OrderedDictionary<string, object>(StringComparer.Ordinal);
+        var loaded = new OrderedDictionary<string, Entry>(StringComparer.Ordinal);
         bool skipped = false;
         try
         {
@@ -257,16 +272,16 @@ public sealed class PreferenceStore : IDisposable
     }
 
     /// <summary>Adds one entry; false when it was skipped.</summary>
-    private bool LoadEntry(JsonProperty property, OrderedDictionary<string, object> loaded)
+    private bool LoadEntry(JsonProperty property, OrderedDictionary<string, Entry> loaded)
     {
         var value = property.Value;
         switch (value.ValueKind)
         {
             case JsonValueKind.String:
-                loaded[property.Name] = value.GetString()!;
+                loaded[property.Name] = new Entry(0, value.GetString()!);
                 return true;
             case JsonValueKind.Number when TryReadInt(value, out var number):
-                loaded[property.Name] = number;
+                loaded[property.Name] = new Entry(number, null);
                 return true;
             case JsonValueKind.Number when IsWholeNumber(value):
                 Log(Warning, $"Skipping preference {Quote(property.Name)} in '{FilePath}': {Shorten(value.GetRawText())} is outside the integer range.");
@@ -313,4 +328,7 @@ public sealed class PreferenceStore : IDisposable
         bytes.AsSpan().StartsWith("\uFEFF"u8) ? bytes.AsMemory(3) : bytes;
 
     private void Log(string level, string message) => log?.Invoke(level, message);
+
+    /// <summary>A value as the file holds it: text when <see cref="Text"/> is set, else a whole number (held unboxed, so setting one allocates nothing).</summary>
+    private readonly record struct Entry(int Number, string? Text);
 }
