@@ -58,6 +58,7 @@ public sealed class LevelFlow : Singleton<LevelFlow>
         }
         spawner!.SpawnEntities(level);
         startScreen!.CheckImaLevel();
+        winScreen?.PrepareClearedText();
     }
 
     public void startGame(int level) => spawner!.SpawnEntities(level);

@@ -14,16 +14,32 @@ public sealed class WinScreen : ResultScreen
     /// <summary>Which level was just cleared, counted on through the loop as the strip counts.</summary>
     public Text? txtCleared;
 
+    // The text the next win shows, made as the level is built, so the card's first frame makes no string.
+    private long preparedNumber = -1;
+    private string preparedText = "";
+
     protected override void OnEnable()
     {
         BeginShowing(5f);
         countWin = 0;
-        if (txtCleared is not null && SavedProgress.Instance is { } gm)
-        {
-            long number = LevelProgress.ShownNumber(gm.GetValueLevel_Play(SavedProgress.LEVEL_KEY_INDEX), gm.GetValueLevel_Play(SavedProgress.LAP_KEY_INDEX));
-            txtCleared.text = "Level " + number.ToString(System.Globalization.CultureInfo.InvariantCulture) + " cleared!";
-        }
+        if (txtCleared is not null && Cleared() is { } number)
+            txtCleared.text = number == preparedNumber ? preparedText : ClearedText(number);
     }
+
+    /// <summary>Makes the text a win of the level as saved now would show; the hub calls it as it builds a level.</summary>
+    public void PrepareClearedText()
+    {
+        if (Cleared() is not { } number || number == preparedNumber) return;
+        preparedNumber = number;
+        preparedText = ClearedText(number);
+    }
+
+    private static long? Cleared() => SavedProgress.Instance is { } gm
+        ? LevelProgress.ShownNumber(gm.GetValueLevel_Play(SavedProgress.LEVEL_KEY_INDEX), gm.GetValueLevel_Play(SavedProgress.LAP_KEY_INDEX))
+        : null;
+
+    private static string ClearedText(long number) =>
+        "Level " + number.ToString(System.Globalization.CultureInfo.InvariantCulture) + " cleared!";
 
     protected override SceneObject? FreeButton => btnNextLevel;
 

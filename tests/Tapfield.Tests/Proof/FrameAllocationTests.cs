@@ -15,7 +15,7 @@ public sealed class FrameAllocationTests
 {
     private const int Settle = 3;
     private const double MeanBytesPerFrame = 8;
-    private const long MostInOneFrame = 4096;
+    private const long MostInOneFrame = 1024;
     private const int CloseStartAdvert = 380, Tap = 420, Next = Tap + 1700, CloseAdvert = Tap + 2000, Frames = Tap + 2200;
 
     private static string Script(int level)
@@ -50,16 +50,18 @@ public sealed class FrameAllocationTests
     /// <summary>
     /// Per level, the most one frame may allocate as the level starts (the tap and the frames after it)
     /// and as its win card comes up. What is left there is not the game's frame work: the physics
-    /// engine's own body for the first marble, and at the win the progress written to disk at once,
-    /// the win's log line, its analytics event and the engine's removal of the level's bodies.
+    /// engine's own body for the first marble (about 800 B); at the win the handle of the progress
+    /// file written at once (64 B), and the engine's removal of the level's bodies (its pools growing:
+    /// the race 700 B, marbles 440 B, glass 2.3 KB, duel 540 B), and in the race the rating prompt of
+    /// the first result (300 B).
     /// </summary>
     [Theory]
-    [InlineData(0, 256, 14336)]
-    [InlineData(1, 256, 14336)]
-    [InlineData(2, 256, 14336)]
-    [InlineData(3, 1152, 14336)]
-    [InlineData(4, 256, 14336)]
-    [InlineData(5, 256, 14336)]
+    [InlineData(0, 128, 1280)]
+    [InlineData(1, 128, 256)]
+    [InlineData(2, 128, 128)]
+    [InlineData(3, 1024, 640)]
+    [InlineData(4, 128, 2560)]
+    [InlineData(5, 128, 768)]
     public void A_won_level_its_card_and_the_adverts_allocate_nothing_a_frame(int level, long mostAtStart, long mostAtCard)
     {
         // The first play loads types and compiles methods. The plays after it are the same frame for
@@ -89,7 +91,7 @@ public sealed class FrameAllocationTests
         Assert.Contains(played, f => f.Part == FramePart.Card);
         Assert.Contains(played, f => f.Part == FramePart.Advert);
         // A per-frame allocation of any size shows as a mean of a word or more; the physics engine's
-        // first contact of a pair is the one allocation left in play, a few hundred bytes now and then.
+        // first contact of a pair and its new bodies are what is left in play, a few hundred bytes now and then.
         foreach (var part in new[] { FramePart.Level, FramePart.Card, FramePart.Advert })
         {
             var these = played.Where(f => f.Part == part).ToList();

@@ -8,7 +8,8 @@ namespace Tapfield.Platform.Audio;
 /// </summary>
 public sealed class AudioSource : Component
 {
-    private readonly List<(AudioClip Clip, IAudioVoice Voice)> oneShots = [];
+    // Room for the one-shots a channel sounds at once, so playing one grows nothing.
+    private readonly List<(AudioClip Clip, IAudioVoice Voice)> oneShots = new(8);
     private IAudioVoice? main;
     private float vol = 1f;
     private bool muted;

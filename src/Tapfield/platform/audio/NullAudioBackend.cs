@@ -8,9 +8,13 @@ namespace Tapfield.Platform.Audio;
 /// </summary>
 public sealed class NullAudioBackend : IAudioBackend
 {
+    // Voices made with the backend, so the sounds of play make none; more are made past that many at once.
+    private const int VoicesAhead = 16;
+
     private readonly Func<double> clock;
-    private readonly Stack<Voice> spare = [];
-    private readonly List<Voice> voices = [];
+    private readonly Stack<Voice> spare = new(VoicesAhead);
+    private readonly Stack<Voice> unused = new(VoicesAhead);
+    private readonly List<Voice> voices = new(VoicesAhead);
     private bool disposed;
     private float masterVolume = 1f;
     private readonly float[] busVolumes = [1f, 1f];
@@ -23,6 +27,7 @@ public sealed class NullAudioBackend : IAudioBackend
     {
         ArgumentNullException.ThrowIfNull(clock);
         this.clock = clock;
+        for (int i = 0; i < VoicesAhead; i++) unused.Push(new Voice(this));
     }
 
     /// <summary>Runs on real time.</summary>
@@ -64,10 +69,10 @@ public sealed class NullAudioBackend : IAudioBackend
         ObjectDisposedException.ThrowIf(disposed, this);
         if (!spare.TryPop(out var voice))
         {
-            voice = new Voice(this, clip, loop, volume);
+            voice = unused.TryPop(out var ahead) ? ahead : new Voice(this);
             voices.Add(voice);
         }
-        else voice.Start(clip, loop, volume);
+        voice.Start(clip, loop, volume);
         voice.Bus = bus;
         return voice;
     }
@@ -103,14 +108,10 @@ public sealed class NullAudioBackend : IAudioBackend
         private double startedAt;
         private bool stopped;
 
-        internal Voice(NullAudioBackend owner, AudioClip clip, bool loop, float volume)
-        {
-            this.owner = owner;
-            Clip = clip;
-            Start(clip, loop, volume);
-        }
+        // Handed out only once started, so its clip is set before anyone reads it.
+        internal Voice(NullAudioBackend owner) => this.owner = owner;
 
-        public AudioClip Clip { get; private set; }
+        public AudioClip Clip { get; private set; } = null!;
 
         public bool Loop { get; private set; }
 

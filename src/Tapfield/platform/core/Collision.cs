@@ -2,8 +2,8 @@ using System.Numerics;
 
 namespace Tapfield.Platform.Core;
 
-/// <summary>A solid contact that began this step.</summary>
-public sealed record Collision(SceneObject gameObject, Vector3 point, Vector3 normal)
+/// <summary>A solid contact that began this step; a value, so delivering one allocates nothing.</summary>
+public readonly record struct Collision(SceneObject gameObject, Vector3 point, Vector3 normal)
 {
     public string tag => gameObject.tag;
 }

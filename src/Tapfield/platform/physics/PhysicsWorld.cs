@@ -38,7 +38,7 @@ public sealed class PhysicsWorld : IPhysicsStep, IDisposable
     // The one call being delivered; a cached delegate reads it, so delivering allocates nothing.
     private Component? callee;
     private SceneObject? calleeOther;
-    private Collision? calleeCollision;
+    private Collision calleeCollision;
 
     private PhysicsWorld(World world)
     {
@@ -53,7 +53,7 @@ public sealed class PhysicsWorld : IPhysicsStep, IDisposable
         sim.BroadPhaseFilter = new PairFilter(this);
         beginCollide = BeginCollide;
         runTrigger = () => callee!.RunTrigger(calleeOther!);
-        runCollision = () => callee!.RunCollision(calleeCollision!);
+        runCollision = () => callee!.RunCollision(calleeCollision);
     }
 
     // Jitter2 keeps bodies in unmanaged memory with no finalizer of its own; a world dropped without
@@ -115,7 +115,7 @@ public sealed class PhysicsWorld : IPhysicsStep, IDisposable
             enteredContacts.Clear();
             callee = null;
             calleeOther = null;
-            calleeCollision = null;
+            calleeCollision = default;
         }
     }
 
@@ -271,7 +271,7 @@ public sealed class PhysicsWorld : IPhysicsStep, IDisposable
         var target = self.collider.gameObject;
         var otherObject = other.collider.gameObject;
         var components = target.Components;
-        Collision? collision = null;
+        var collision = new Collision(otherObject, point, normal);
         int n = components.Count;
         for (int i = 0; i < n && i < components.Count; i++)
         {
@@ -279,7 +279,7 @@ public sealed class PhysicsWorld : IPhysicsStep, IDisposable
             var c = components[i];
             if (!c.isActiveAndEnabled || !ComponentCatalog.Of(c).Has(MomentSet.Collision)) continue;
             callee = c;
-            calleeCollision = collision ??= new Collision(otherObject, point, normal);
+            calleeCollision = collision;
             world.Guard(c, Moment.OnCollisionEnter, runCollision, otherObject.name);
         }
     }

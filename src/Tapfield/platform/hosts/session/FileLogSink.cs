@@ -29,6 +29,8 @@ public sealed class FileLogSink : IDisposable
     private readonly long maxBytes;
     private readonly long reserveBytes;
     private FileStream? stream;
+    // A line is put together here, so logging in play allocates nothing; it grows for a longer message.
+    private byte[] line = new byte[1024];
     private long length;
     private long sinceSpaceCheck;
 
@@ -64,7 +66,8 @@ public sealed class FileLogSink : IDisposable
         if (stream is null) return;
         try
         {
-            WriteLine($"{e.Time.ToString("0.000", CultureInfo.InvariantCulture)} {e.LevelTag} {e.Message}");
+            if (Format(e) is int n) WriteLine(line.AsSpan(0, n));
+            else WriteLine($"{e.Time.ToString("0.000", CultureInfo.InvariantCulture)} {e.LevelTag} {e.Message}");
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
@@ -77,9 +80,26 @@ public sealed class FileLogSink : IDisposable
 
     private static string NearlyFull => $"the disk is nearly full (under {DiskSpace.ReserveBytes / 1024 / 1024} MiB free); the log stops, to leave that space for saved progress.";
 
-    private void WriteLine(string line)
+    /// <summary>The line's length in <see cref="line"/>, as the text would read; null for a time too long to format there.</summary>
+    private int? Format(LogEntry e)
     {
-        byte[] bytes = Utf8.GetBytes(line + "\n");
+        string tag = e.LevelTag;
+        int most = 64 + tag.Length + Utf8.GetMaxByteCount(e.Message.Length);
+        if (line.Length < most) line = new byte[Math.Max(most, line.Length * 2)];
+        var to = line.AsSpan();
+        if (!e.Time.TryFormat(to, out int n, "0.000", CultureInfo.InvariantCulture) || n > 32) return null;
+        to[n++] = (byte)' ';
+        n += Utf8.GetBytes(tag, to[n..]);
+        to[n++] = (byte)' ';
+        n += Utf8.GetBytes(e.Message, to[n..]);
+        to[n++] = (byte)'\n';
+        return n;
+    }
+
+    private void WriteLine(string text) => WriteLine(Utf8.GetBytes(text + "\n"));
+
+    private void WriteLine(ReadOnlySpan<byte> bytes)
+    {
         if (length > 0 && length + bytes.Length > maxBytes) Rotate();
         sinceSpaceCheck += bytes.Length;
         if (sinceSpaceCheck >= SpaceCheckBytes)
