@@ -12,8 +12,11 @@ namespace Tapfield.Platform.Render.Painters;
 /// <param name="chunkVertices">Room in each chunk; 16-bit indices cap it at 65536.</param>
 internal sealed unsafe class ShapeBatch(Material material, int chunkVertices) : IDisposable
 {
-    // A sphere's faces are about two to a vertex.
-    private const int IndicesPerVertex = 6;
+    // A sphere's faces are about two to a vertex, and the half turned away is dropped: a frame's
+    // busiest batch kept 2.8 indices a vertex. The driver keeps a whole copy of each chunk's room,
+    // so room for 6 held a megabyte or two of indices never written; a fuller chunk is drawn and
+    // the next begun, as when its vertices run out.
+    private const int IndicesPerVertex = 3;
 
     // The driver waits for a frame to finish with a buffer before it takes new data for it, so
     // consecutive frames fill different chunks. Two sets are enough: a third kept frame times the

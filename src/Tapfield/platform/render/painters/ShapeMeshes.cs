@@ -160,10 +160,13 @@ internal sealed class ShapeMeshes : IDisposable
         if (shader.Valid) flatShader = new LitShader(FlatVertexShader, FlatFragmentShader);
         // Without it, faces go through the general shader.
         flatMaterial.Shader = flatShader.Valid ? flatShader.Shader : material.Shader;
-        largeBatch = new ShapeBatch(material, 8192);
-        flatBatch = new ShapeBatch(flatMaterial, 8192);
-        opaque = new ShapeBatch(material, 32768);
-        seeThrough = new ShapeBatch(material, 8192);
+        // Room for the busiest frame of a whole session at 1012x1800 (at most 3.8k, 1.3k, 14k and
+        // 1.2k vertices), a little over, and never less than the finest sphere or capsule (about
+        // 1.2k vertices, 6.9k indices); a frame with more fills a second chunk.
+        largeBatch = new ShapeBatch(material, 4096);
+        flatBatch = new ShapeBatch(flatMaterial, 4096);
+        opaque = new ShapeBatch(material, 16384);
+        seeThrough = new ShapeBatch(material, 4096);
     }
 
     /// <summary>Game space to raylib space (and back: the mirror is its own inverse).</summary>
