@@ -130,7 +130,7 @@ public sealed class RaylibRenderer : IDisposable
         int screenH = Raylib.GetScreenHeight();
         // A whole clear costs the driver next to nothing, a clipped one a pass over every pixel it
         // keeps: the window is cleared to the picture's background and the bars painted over it after.
-        Raylib.ClearBackground(background);
+        RaylibGl.Clear(background);
         Rlgl.Viewport(viewX, screenH - viewY - viewH, viewW, viewH);
         SetCanvasProjection(viewW, viewH);
         sprites.Origin = new Vector2(viewX, viewY);
@@ -167,10 +167,10 @@ public sealed class RaylibRenderer : IDisposable
     private void BeginTarget(Color background)
     {
         // The copy covers the whole window when there are no bars.
-        if (!FillsWindow) Raylib.ClearBackground(Color.Black);
+        if (!FillsWindow) RaylibGl.Clear(Color.Black);
         EnsureTarget();
         Raylib.BeginTextureMode(target);
-        Raylib.ClearBackground(background);
+        RaylibGl.Clear(background);
         sprites.Origin = Vector2.Zero;
     }
 
