@@ -5,9 +5,9 @@ namespace Tapfield.Platform.Render.Painters;
 
 /// <summary>
 /// Placed shapes gathered into dynamic meshes, so a frame's scene costs a draw call per chunk
-/// rather than one per shape. A software driver sets triangles up on the calling thread and fills
-/// them on its own threads once it is handed them, so each chunk is flushed as soon as it is drawn;
-/// a chunk that fills up is drawn there and then.
+/// rather than one per shape. A chunk that fills up is drawn there and then. Chunks are not flushed
+/// to the driver one by one: a software driver's threads meet at the end of every flush, and the
+/// frame's waits at those meetings cost more than the overlap won.
 /// </summary>
 /// <param name="chunkVertices">Room in each chunk; 16-bit indices cap it at 65536.</param>
 internal sealed unsafe class ShapeBatch(Material material, int chunkVertices) : IDisposable
@@ -124,7 +124,6 @@ internal sealed unsafe class ShapeBatch(Material material, int chunkVertices) : 
     {
         if (chunk.IndexCount == 0) return;
         chunk.Draw(material);
-        RaylibGl.Flush();
     }
 
     public void Dispose()

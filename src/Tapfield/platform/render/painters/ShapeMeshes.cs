@@ -122,7 +122,8 @@ internal sealed class ShapeMeshes : IDisposable
 
     private readonly ShapeTemplate[] spheres = new ShapeTemplate[SphereDetail.Length];
     private readonly ShapeTemplate[] capsules = new ShapeTemplate[TubeDetail.Length];
-    private readonly ShapeTemplate[] cylinders = new ShapeTemplate[TubeDetail.Length];
+    private readonly ShapeTemplate[] cylinderSides = new ShapeTemplate[TubeDetail.Length];
+    private readonly ShapeTemplate[] cylinderEnds = new ShapeTemplate[TubeDetail.Length];
     private readonly ShapeTemplate box = ShapeTemplate.Box();
     private readonly ShapeTemplate plane = ShapeTemplate.Plane();
     private readonly ShapePoses poses = new();
@@ -148,7 +149,8 @@ internal sealed class ShapeMeshes : IDisposable
         for (int i = 0; i < TubeDetail.Length; i++)
         {
             capsules[i] = ShapeTemplate.Capsule(TubeDetail[i].Slices, TubeDetail[i].Rings);
-            cylinders[i] = ShapeTemplate.Cylinder(TubeDetail[i].Slices);
+            cylinderSides[i] = ShapeTemplate.CylinderSide(TubeDetail[i].Slices);
+            cylinderEnds[i] = ShapeTemplate.CylinderEnds(TubeDetail[i].Slices);
         }
 
         material = Raylib.LoadMaterialDefault();
@@ -226,7 +228,12 @@ internal sealed class ShapeMeshes : IDisposable
         if (tint.A < 255) later.Add(placement, -depth);
         else if (pixels < LargePixels) small.Add(placement, depth);
         else if (shape.shape is ShapeKind.Box or ShapeKind.Plane) flat.Add(placement, depth);
-        else large.Add(placement, depth);
+        else
+        {
+            large.Add(placement, depth);
+            // A large cylinder's ends are flat faces, lit as those are; its side stays with the round shapes.
+            if (shape.shape == ShapeKind.Cylinder) flat.Add(placement, depth);
+        }
     }
 
     /// <summary>Draws the frame's shapes; call inside the 3D pass, as the adds were.</summary>
@@ -235,22 +242,25 @@ internal sealed class ShapeMeshes : IDisposable
         // The small shapes (figures, props) stand in front of the large ones (floors, walls), which
         // are most of the pixels: drawn after them, the large ones are shaded only where they show.
         // Round large ones (a figure close up) mostly stand in front of the flat ones (floors, walls).
-        Draw(small, opaque);
-        Draw(large, largeBatch);
-        Draw(flat, flatBatch);
+        Draw(small, opaque, Parts.Whole);
+        Draw(large, largeBatch, Parts.Round);
+        Draw(flat, flatBatch, Parts.Flat);
         Rlgl.EnableColorBlend();
-        Draw(later, seeThrough);
+        Draw(later, seeThrough, Parts.Whole);
     }
 
-    private void Draw(ShapeQueue queue, ShapeBatch batch)
+    // Which faces of a shape a batch takes: a large cylinder is drawn in two, its side and its ends.
+    private enum Parts { Whole, Round, Flat }
+
+    private void Draw(ShapeQueue queue, ShapeBatch batch, Parts parts)
     {
         if (queue.Count == 0) return;
         queue.Sort();
-        for (int i = 0; i < queue.Count; i++) Place(batch, queue[i]);
+        for (int i = 0; i < queue.Count; i++) Place(batch, queue[i], parts);
         batch.Finish();
     }
 
-    private void Place(ShapeBatch batch, in ShapePlacement p)
+    private void Place(ShapeBatch batch, in ShapePlacement p, Parts parts)
     {
         var (_, kind, centre, q, size, color, _) = p;
         // Conjugating by the mirror keeps the handedness of the mesh, so triangle winding survives.
@@ -265,8 +275,12 @@ internal sealed class ShapeMeshes : IDisposable
                 Emit(batch, spheres[Level(p, SphereDetail)], size, turn, at, Vector3.Zero, color);
                 break;
             case ShapeKind.Cylinder:
-                Emit(batch, cylinders[Level(p, TubeDetail)], size, turn, at, Vector3.Zero, color);
-                break;
+                {
+                    int level = Level(p, TubeDetail);
+                    if (parts != Parts.Flat) Emit(batch, cylinderSides[level], size, turn, at, Vector3.Zero, color);
+                    if (parts != Parts.Round) Emit(batch, cylinderEnds[level], size, turn, at, Vector3.Zero, color);
+                    break;
+                }
             case ShapeKind.Capsule:
                 {
                     float capHeight = MathF.Min(size.X, size.Z);

@@ -52,8 +52,8 @@ internal sealed class ShapeTemplate
         return t.Done();
     }
 
-    /// <summary>A cylinder of diameter 1 and height 1 centred on its middle, with flat ends.</summary>
-    public static ShapeTemplate Cylinder(int slices)
+    /// <summary>The round side of a cylinder of diameter 1 and height 1 centred on its middle.</summary>
+    public static ShapeTemplate CylinderSide(int slices)
     {
         var t = new ShapeTemplate();
         var fill = Fill(slices);
@@ -62,6 +62,14 @@ internal sealed class ShapeTemplate
         int lower = t.positions.Count;
         for (int i = 0; i < slices; i++) t.Add(Rim(i, slices, -0.5f) * fill, Rim(i, slices, 0f), 0f);
         t.Band(upper, lower, slices);
+        return t.Done();
+    }
+
+    /// <summary>The flat ends of the same cylinder, their rims on the side's.</summary>
+    public static ShapeTemplate CylinderEnds(int slices)
+    {
+        var t = new ShapeTemplate();
+        var fill = Fill(slices);
         t.Disc(slices, 0.5f, fill);
         t.Disc(slices, -0.5f, fill);
         return t.Done();
