@@ -60,7 +60,14 @@ public sealed class RaylibRenderer : IDisposable
 
         var scale = new Vector2(viewW / Canvas.ReferenceWidth, viewH / Canvas.ReferenceHeight);
         var seen = covering < 0 ? camera : null;
-        if (seen is not null) DrawScene(registry, seen, direct ? new Vector4(viewX, Raylib.GetScreenHeight() - viewY - viewH, viewW, viewH) : new Vector4(0, 0, viewW, viewH));
+        if (seen is not null)
+        {
+            // Rows wholly under an opaque band (the banner advert) are left out of the scene.
+            UiPainter.Bands(world, out float top, out float bottom);
+            int first = (int)MathF.Floor(top * scale.Y), last = (int)MathF.Ceiling(viewH - bottom * scale.Y);
+            if (first < last)
+                DrawScene(registry, seen, direct ? new Vector4(viewX, Raylib.GetScreenHeight() - viewY - viewH, viewW, viewH) : new Vector4(0, 0, viewW, viewH), first, last);
+        }
         // Flat shapes are built in either winding; none of them has a back to hide.
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
@@ -195,7 +202,9 @@ public sealed class RaylibRenderer : IDisposable
         hasTarget = true;
     }
 
-    private void DrawScene(RenderRegistry registry, Camera camera, Vector4 viewport)
+    /// <param name="first">The first row of the view to draw, from the top.</param>
+    /// <param name="last">The row after the last one to draw.</param>
+    private void DrawScene(RenderRegistry registry, Camera camera, Vector4 viewport, int first, int last)
     {
         var t = camera.transform;
         var position = t.position;
@@ -224,7 +233,10 @@ public sealed class RaylibRenderer : IDisposable
         var list = registry.Shapes;
         for (int i = 0; i < list.Count; i++)
             if (list[i].isActiveAndEnabled) shapes.Add(list[i]);
+        bool clipped = first > 0 || last < viewH;
+        if (clipped) Raylib.BeginScissorMode((int)sprites.Origin.X, (int)sprites.Origin.Y + first, viewW, last - first);
         shapes.Draw();
+        if (clipped) Raylib.EndScissorMode();
         Raylib.EndMode3D();
     }
 

@@ -152,19 +152,60 @@ internal sealed class UiPainter : IDisposable
             var comps = obj.Components;
             for (int i = 0; i < comps.Count; i++)
             {
-                if (comps[i] is not Image { isActiveAndEnabled: true } image) continue;
-                if ((image.sprite?.Shape ?? SpriteShape.Rect) != SpriteShape.Rect || Tint(image).A != 255) continue;
-                if (image.type == ImageType.Filled && image.fillAmount < 1f) continue;
-                var r = rt.WorldRect;
-                var min = r.Position * zoom + shift;
-                var max = min + r.Size * zoom;
-                if (min.X <= 0 && min.Y <= 0 && max.X >= Canvas.ReferenceWidth && max.Y >= Canvas.ReferenceHeight) return image;
+                if (!Solid(comps[i], rt, zoom, shift, out var min, out var max)) continue;
+                if (min.X <= 0 && min.Y <= 0 && max.X >= Canvas.ReferenceWidth && max.Y >= Canvas.ReferenceHeight) return (Image)comps[i];
             }
         }
         var kids = obj.transform.Children;
         for (int i = 0; i < kids.Count; i++)
             if (Cover(kids[i].gameObject, zoom, shift) is { } image) return image;
         return null;
+    }
+
+    /// <summary>
+    /// How far down from the top and up from the bottom of the reference canvas opaque bands across
+    /// its whole width (a banner) hide whatever is drawn before the canvases.
+    /// </summary>
+    public static void Bands(World world, out float top, out float bottom)
+    {
+        top = 0;
+        bottom = 0;
+        var canvases = UiSystem.Of(world).Canvases;
+        for (int i = 0; i < canvases.Count; i++)
+            if (canvases[i].isActiveAndEnabled) Bands(canvases[i].gameObject, 1f, Vector2.Zero, ref top, ref bottom);
+    }
+
+    private static void Bands(SceneObject obj, float zoom, Vector2 shift, ref float top, ref float bottom)
+    {
+        if (!obj.activeInHierarchy) return;
+        var rt = obj.GetComponent<RectTransform>();
+        if (rt is not null)
+        {
+            Press(obj, rt, ref zoom, ref shift);
+            var comps = obj.Components;
+            for (int i = 0; i < comps.Count; i++)
+            {
+                if (!Solid(comps[i], rt, zoom, shift, out var min, out var max)) continue;
+                if (min.X > 0 || max.X < Canvas.ReferenceWidth) continue;
+                if (min.Y <= 0) top = MathF.Max(top, max.Y);
+                if (max.Y >= Canvas.ReferenceHeight) bottom = MathF.Max(bottom, Canvas.ReferenceHeight - min.Y);
+            }
+        }
+        var kids = obj.transform.Children;
+        for (int i = 0; i < kids.Count; i++) Bands(kids[i].gameObject, zoom, shift, ref top, ref bottom);
+    }
+
+    // An opaque plain rectangle drawn whole, and where it lies on the reference canvas.
+    private static bool Solid(Component component, RectTransform rt, float zoom, Vector2 shift, out Vector2 min, out Vector2 max)
+    {
+        min = max = default;
+        if (component is not Image { isActiveAndEnabled: true } image) return false;
+        if ((image.sprite?.Shape ?? SpriteShape.Rect) != SpriteShape.Rect || Tint(image).A != 255) return false;
+        if (image.type == ImageType.Filled && image.fillAmount < 1f) return false;
+        var r = rt.WorldRect;
+        min = r.Position * zoom + shift;
+        max = min + r.Size * zoom;
+        return true;
     }
 
     private static Raylib_cs.Color Tint(Image image) =>
