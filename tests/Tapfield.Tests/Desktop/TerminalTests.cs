@@ -61,6 +61,33 @@ public class TerminalTests
     }
 
     [Fact]
+    public void The_log_file_reads_line_for_line_as_said_and_a_line_in_play_allocates_nothing()
+    {
+        using var dir = new TempDir();
+        string path = dir.File("tapfield.log");
+        using (var file = new FileLogSink(path))
+        {
+            var sink = new FoldingLogSink(file.Write, file.WriteBurst);
+            for (int i = 0; i < 120; i++) sink.Write(new LogEntry(10 + i / 60.0, LogLevel.Info, "aaa", LogKind.Debug));
+            sink.Write(new LogEntry(12.5, LogLevel.Warning, "Zoë’s \"line\"\nnext"));
+
+            // Warm, a line and a burst's count line are put together in place.
+            var line = new LogEntry(20, LogLevel.Error, "aa22", LogKind.Debug);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            sink.Write(line);
+            sink.Write(line with { Time = 20.5 });
+            sink.Write(new LogEntry(21, LogLevel.Info, "111", LogKind.Debug));
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            Assert.Equal(0, bytes);
+        }
+
+        Assert.Equal(
+            ["10.000 DEBUG aaa", "11.983 DEBUG aaa (x120 in all since 10.000)", "12.500 WARNING Zoë’s \"line\"", "next",
+                "20.000 DEBUG-ERROR aa22", "20.500 DEBUG-ERROR aa22 (x2 in all since 20.000)", "21.000 DEBUG 111"],
+            File.ReadAllLines(path).Skip(1));
+    }
+
+    [Fact]
     public void Walking_in_the_duel_folds_its_debug_line_in_the_log_file()
     {
         using var dir = new TempDir();

@@ -51,17 +51,17 @@ public sealed class FrameAllocationTests
     /// Per level, the most one frame may allocate as the level starts (the tap and the frames after it)
     /// and as its win card comes up. What is left there is not the game's frame work: the physics
     /// engine's own body for the first marble (about 800 B); at the win the handle of the progress
-    /// file written at once (64 B), and the engine's removal of the level's bodies (its pools growing:
-    /// the race 700 B, marbles 440 B, glass 2.3 KB, duel 540 B), and in the race the rating prompt of
-    /// the first result (300 B).
+    /// file written at once (64 B) and the engine's removal of the level's bodies (its pools growing:
+    /// candy 56 B, race 700 B, marbles 440 B, glass 2.2 KB, duel 540 B), and in the race the rating
+    /// prompt of the first result (300 B).
     /// </summary>
     [Theory]
-    [InlineData(0, 128, 1280)]
-    [InlineData(1, 128, 256)]
-    [InlineData(2, 128, 128)]
-    [InlineData(3, 1024, 640)]
-    [InlineData(4, 128, 2560)]
-    [InlineData(5, 128, 768)]
+    [InlineData(0, 0, 1280)]
+    [InlineData(1, 0, 192)]
+    [InlineData(2, 0, 128)]
+    [InlineData(3, 1024, 576)]
+    [InlineData(4, 0, 2432)]
+    [InlineData(5, 0, 704)]
     public void A_won_level_its_card_and_the_adverts_allocate_nothing_a_frame(int level, long mostAtStart, long mostAtCard)
     {
         // The first play loads types and compiles methods. The plays after it are the same frame for

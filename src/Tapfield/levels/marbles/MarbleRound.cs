@@ -25,7 +25,17 @@ public sealed class MarbleRound : Component
     private int shownCount;
 
     // Entries are what count, so a marble that rolls through the zone and on still counts: "reached", not "in".
-    public static string CountLine(int entries) => $"Reached the pink zone: {entries}   (need exactly 1)";
+    public static string CountLine(int entries) =>
+        entries >= 0 && entries < CountLines.Length ? CountLines[entries] : MakeCountLine(entries);
+
+    // Each count a round can reach, made with the type (as the level is built), so a new count in play makes no string.
+    private static readonly string[] CountLines = [.. Enumerable.Range(0, 8).Select(MakeCountLine)];
+
+    static MarbleRound()
+    {
+    }
+
+    private static string MakeCountLine(int entries) => $"Reached the pink zone: {entries}   (need exactly 1)";
 
     protected override void Start()
     {

@@ -20,7 +20,8 @@ public sealed class DelayedCalls
     internal const double TimeEpsilon = 1e-5;
 
     private readonly World world;
-    private readonly List<Entry> entries = [];
+    // Room for as many calls as there are spare entries, so the first calls a world schedules grow nothing.
+    private readonly List<Entry> entries = new(32);
     // Entries that ran or were cancelled, kept for the next call: a frame that schedules one allocates nothing.
     private readonly Stack<Entry> spare = new();
     private long seq;

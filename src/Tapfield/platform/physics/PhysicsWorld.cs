@@ -22,7 +22,7 @@ public sealed class PhysicsWorld : IPhysicsStep, IDisposable
 
     private readonly World world;
     private readonly JitterWorld sim;
-    private readonly List<ColliderBody> bodies = [];
+    private readonly List<ColliderBody> bodies = new(64);
     // Room from the start, so a level's first touches grow nothing.
     private readonly List<ContactEvent> enteredTriggers = new(64);
     private readonly List<ContactEvent> enteredContacts = new(64);

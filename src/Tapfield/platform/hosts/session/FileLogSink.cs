@@ -61,13 +61,18 @@ public sealed class FileLogSink : IDisposable
 
     public string FilePath => path;
 
-    public void Write(LogEntry e)
+    public void Write(LogEntry e) => Write(e, 0, 0);
+
+    /// <summary>A burst's count line: <paramref name="e"/>'s message, then how many in all since the first.</summary>
+    public void WriteBurst(LogEntry e, int count, double since) => Write(e, count, since);
+
+    private void Write(LogEntry e, int count, double since)
     {
         if (stream is null) return;
         try
         {
-            if (Format(e) is int n) WriteLine(line.AsSpan(0, n));
-            else WriteLine($"{e.Time.ToString("0.000", CultureInfo.InvariantCulture)} {e.LevelTag} {e.Message}");
+            if (Format(e, count, since) is int n) WriteLine(line.AsSpan(0, n));
+            else WriteLine($"{e.Time.ToString("0.000", CultureInfo.InvariantCulture)} {e.LevelTag} {(count > 0 ? FoldingLogSink.BurstLine(e.Message, count, since) : e.Message)}");
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
@@ -80,11 +85,14 @@ public sealed class FileLogSink : IDisposable
 
     private static string NearlyFull => $"the disk is nearly full (under {DiskSpace.ReserveBytes / 1024 / 1024} MiB free); the log stops, to leave that space for saved progress.";
 
-    /// <summary>The line's length in <see cref="line"/>, as the text would read; null for a time too long to format there.</summary>
-    private int? Format(LogEntry e)
+    /// <summary>
+    /// The line's length in <see cref="line"/>, as the text would read (with a burst's count when
+    /// <paramref name="count"/> is above zero); null for a time too long to format there.
+    /// </summary>
+    private int? Format(LogEntry e, int count, double since)
     {
         string tag = e.LevelTag;
-        int most = 64 + tag.Length + Utf8.GetMaxByteCount(e.Message.Length);
+        int most = 128 + tag.Length + Utf8.GetMaxByteCount(e.Message.Length);
         if (line.Length < most) line = new byte[Math.Max(most, line.Length * 2)];
         var to = line.AsSpan();
         if (!e.Time.TryFormat(to, out int n, "0.000", CultureInfo.InvariantCulture) || n > 32) return null;
@@ -92,6 +100,19 @@ public sealed class FileLogSink : IDisposable
         n += Utf8.GetBytes(tag, to[n..]);
         to[n++] = (byte)' ';
         n += Utf8.GetBytes(e.Message, to[n..]);
+        if (count > 0)
+        {
+            // As FoldingLogSink.BurstLine words it.
+            if (!Utf8.TryGetBytes(" (x", to[n..], out int w)) return null;
+            n += w;
+            if (!count.TryFormat(to[n..], out w, default, CultureInfo.InvariantCulture)) return null;
+            n += w;
+            if (!Utf8.TryGetBytes(" in all since ", to[n..], out w)) return null;
+            n += w;
+            if (!since.TryFormat(to[n..], out w, "0.000", CultureInfo.InvariantCulture) || w > 32) return null;
+            n += w;
+            to[n++] = (byte)')';
+        }
         to[n++] = (byte)'\n';
         return n;
     }

@@ -83,7 +83,7 @@ public sealed class GameSession : ISessionInput, IDisposable
             throw;
         }
         logFile = new FileLogSink(Path.Combine(options.DataDir, FileLogSink.FileName), SaveFailures);
-        logFolding = new FoldingLogSink(logFile.Write);
+        logFolding = new FoldingLogSink(logFile.Write, logFile.WriteBurst);
         Log.AddSink(logFolding.Write);
         Clock = new ReplayClock(clock);
         if (events is not null) script = new ScriptPlayer(events, Clock, recorder) { TakeShot = IgnoreShot, Session = this };
