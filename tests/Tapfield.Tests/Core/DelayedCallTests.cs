@@ -13,6 +13,12 @@ public class DelayedCallTests
 
         public void Open_Panel() => journal.Add($"Open_Panel@{World.frameCount}");
 
+        public IEnumerator Done()
+        {
+            journal.Add($"done@{World.frameCount}");
+            yield break;
+        }
+
         public IEnumerator Routine()
         {
             journal.Add($"step1@{World.frameCount}");
@@ -100,5 +106,38 @@ public class DelayedCallTests
         t.gameObject.SetActive(false);
         world.Step(5);
         Assert.Equal(["step1@5"], t.journal);
+    }
+
+    [Fact]
+    public void An_ended_routine_s_handle_runs_the_next_one_and_a_running_or_another_s_handle_is_never_taken()
+    {
+        var (world, t) = Make();
+        var other = world.CreateObject("other").AddComponent<Timed>();
+        world.Step(); // frame 1
+
+        // Done in its first step, a routine says it no longer runs, and its handle takes the next one.
+        var handle = t.StartRoutine(t.Done());
+        Assert.False(handle.IsRunning);
+        Assert.Same(handle, t.StartRoutine(t.Routine(), handle));
+        Assert.True(handle.IsRunning);
+
+        // Still running: a second routine gets a handle of its own, and both run through.
+        var second = t.StartRoutine(t.Routine(), handle);
+        Assert.NotSame(handle, second);
+        // Another component's ended handle is not taken either.
+        var theirs = other.StartRoutine(other.Done());
+        Assert.NotSame(theirs, t.StartRoutine(t.Done(), theirs));
+        world.Step(6);
+        Assert.Equal(["done@1", "step1@1", "step1@1", "done@1", "step2@2", "step2@2", "step3@5", "step3@5"], t.journal);
+        Assert.False(handle.IsRunning);
+        Assert.Equal(0, world.Routines.Count);
+
+        // Ended by the clock or stopped: the handle runs again, one routine at a time.
+        t.journal.Clear();
+        Assert.Same(handle, t.StartRoutine(t.Routine(), handle));
+        t.StopRoutine(handle);
+        Assert.Same(handle, t.StartRoutine(t.Routine(), handle));
+        world.Step(6);
+        Assert.Equal(["step1@7", "step1@7", "step2@8", "step3@11"], t.journal);
     }
 }

@@ -49,6 +49,8 @@ public sealed class GlassJumper : Component
 
     public SceneObject? point;
 
+    protected override void Awake() => jump = new JumpMove(this);
+
     protected override void Start()
     {
         isPress = true;
@@ -88,7 +90,23 @@ public sealed class GlassJumper : Component
         if (!LevelFlow.Instance!.isTap || !isPress || !isPressUI) return;
         // Each test reads index afresh: a jump that lands in its first step lets the next row's test start another.
         for (int row = 0; row < points.Length; row++)
-            if (index == row) StartRoutine(SmoothMove(gameObject, points[row]!.transform.position, 1f, row + 1));
+            if (index == row) StartJump(points[row]!.transform.position, row + 1);
+    }
+
+    // One jump at a time: the kept move and its routine's handle serve every jump, so a press allocates nothing.
+    private JumpMove? jump;
+    private RoutineHandle? jumpRoutine;
+
+    private void StartJump(Vector3 to, int value)
+    {
+        // Never while the kept move is still being stepped (a press cannot start a jump mid-jump, but a fresh move is safe).
+        if (jumpRoutine is { IsRunning: true })
+        {
+            StartRoutine(SmoothMove(gameObject, to, 1f, value));
+            return;
+        }
+        jump!.Arm(gameObject, to, 1f, value);
+        jumpRoutine = StartRoutine(jump, jumpRoutine);
     }
 
     public IEnumerator SmoothMove(SceneObject Target, Vector3 TargetPos, float Speed, int value)
@@ -187,4 +205,53 @@ public sealed class GlassJumper : Component
 
     private static bool Approximately(float a, float b) =>
         MathF.Abs(b - a) < MathF.Max(1e-6f * MathF.Max(MathF.Abs(a), MathF.Abs(b)), float.Epsilon * 8f);
+
+    /// <summary><see cref="SmoothMove"/> step for step, armed again for each jump instead of made anew.</summary>
+    private sealed class JumpMove(GlassJumper jumper) : IEnumerator
+    {
+        private SceneObject target = null!;
+        private Vector3 targetPos;
+        private float speed;
+        private int value;
+        private float t;
+        private bool started;
+
+        public object? Current => null;
+
+        public void Arm(SceneObject target, Vector3 targetPos, float speed, int value)
+        {
+            this.target = target;
+            this.targetPos = targetPos;
+            this.speed = speed;
+            this.value = value;
+            started = false;
+        }
+
+        public bool MoveNext()
+        {
+            if (!started)
+            {
+                started = true;
+                t = 0;
+                jumper.isPress = false;
+                jumper.SetPose("jump", true);
+            }
+            var at = target.transform.position;
+            if (Approximately(at.X, targetPos.X) && Approximately(at.Z, targetPos.Z))
+            {
+                target.transform.position = targetPos;
+                jumper.isPress = true;
+                jumper.SetPose("jump", false);
+                jumper.index = value;
+                return false;
+            }
+            t += jumper.Time.deltaTime * speed;
+            float c = Math.Clamp(t, 0f, 1f);
+            float s = c * c * (3f - 2f * c);
+            target.transform.position = at + s * (targetPos - at);
+            return true;
+        }
+
+        public void Reset() => throw new NotSupportedException();
+    }
 }

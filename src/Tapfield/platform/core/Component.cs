@@ -170,6 +170,13 @@ public abstract class Component : EngineObject
     /// <summary>Starts a timed routine; its first step runs inside this call.</summary>
     public RoutineHandle StartRoutine(IEnumerator routine) => World.Routines.Start(this, routine);
 
+    /// <summary>
+    /// Starts a timed routine in <paramref name="ended"/>, the handle of one of this component's own
+    /// routines that has ended, so a routine started again and again makes no new handle; a handle
+    /// still running, or another's, is left alone and a new one made.
+    /// </summary>
+    public RoutineHandle StartRoutine(IEnumerator routine, RoutineHandle? ended) => World.Routines.Start(this, routine, ended);
+
     public void StopRoutine(RoutineHandle? handle)
     {
         if (handle is not null) World.Routines.Stop(handle);

@@ -13,10 +13,22 @@ public sealed class RoutineHandle
 
     public Component Owner { get; }
 
-    internal IEnumerator Body { get; }
+    internal IEnumerator Body { get; private set; }
+
+    /// <summary>In the running list, which it leaves only after it has ended.</summary>
+    internal bool listed;
 
     internal double resumeAt;
     internal int resumeAfterFrame;
 
     public bool IsRunning { get; internal set; } = true;
+
+    /// <summary>Ready for a new routine of the same owner: the old one has ended and left the list.</summary>
+    internal void Restart(IEnumerator body)
+    {
+        Body = body;
+        resumeAt = 0;
+        resumeAfterFrame = 0;
+        IsRunning = true;
+    }
 }

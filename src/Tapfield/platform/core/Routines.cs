@@ -12,17 +12,29 @@ public sealed class Routines
 
     public int Count => running.Count;
 
-    internal RoutineHandle Start(Component owner, IEnumerator body)
+    internal RoutineHandle Start(Component owner, IEnumerator body, RoutineHandle? ended = null)
     {
-        var handle = new RoutineHandle(owner, body);
-        if (Step(handle)) running.Add(handle);
+        RoutineHandle handle;
+        if (ended is { IsRunning: false, listed: false } && ReferenceEquals(ended.Owner, owner))
+        {
+            handle = ended;
+            handle.Restart(body);
+        }
+        else handle = new RoutineHandle(owner, body);
+        if (Step(handle))
+        {
+            running.Add(handle);
+            handle.listed = true;
+        }
+        // Done in its first step: it runs no more, and says so.
+        else handle.IsRunning = false;
         return handle;
     }
 
     internal void Stop(RoutineHandle handle)
     {
         handle.IsRunning = false;
-        running.Remove(handle);
+        if (running.Remove(handle)) handle.listed = false;
     }
 
     // Called on every deactivation and destroy, so no closures: most of the time nothing runs at all.
@@ -32,7 +44,7 @@ public sealed class Routines
         bool any = false;
         foreach (var h in running)
             if (ReferenceEquals(h.Owner, owner)) any = MarkStopped(h);
-        if (any) running.RemoveAll(static h => !h.IsRunning);
+        if (any) running.RemoveAll(Ended);
     }
 
     internal void StopAllOf(SceneObject obj)
@@ -41,8 +53,16 @@ public sealed class Routines
         bool any = false;
         foreach (var h in running)
             if (ReferenceEquals(h.Owner.gameObject, obj)) any = MarkStopped(h);
-        if (any) running.RemoveAll(static h => !h.IsRunning);
+        if (any) running.RemoveAll(Ended);
     }
+
+    // Off the list, a handle may be started again.
+    private static readonly Predicate<RoutineHandle> Ended = static h =>
+    {
+        if (h.IsRunning) return false;
+        h.listed = false;
+        return true;
+    };
 
     private static bool MarkStopped(RoutineHandle h)
     {
@@ -63,7 +83,7 @@ public sealed class Routines
             if (frame <= h.resumeAfterFrame || now + DelayedCalls.TimeEpsilon < h.resumeAt) continue;
             if (!Step(h)) h.IsRunning = false;
         }
-        running.RemoveAll(static h => !h.IsRunning);
+        running.RemoveAll(Ended);
     }
 
     /// <summary>Runs one step; false when the routine has finished or failed.</summary>
