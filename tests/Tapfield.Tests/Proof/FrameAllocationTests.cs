@@ -49,20 +49,23 @@ public sealed class FrameAllocationTests
 
     /// <summary>
     /// Per level, the most one frame may allocate as the level starts (the tap and the frames after it)
-    /// and as its win card comes up. What is left there is not the game's frame work: the physics
-    /// engine's own body for the first marble (about 800 B); at the win the handle of the progress
-    /// file written at once (64 B) and the engine's removal of the level's bodies (its pools growing:
-    /// candy 56 B, race 700 B, marbles 440 B, glass 2.2 KB, duel 540 B), and in the race the rating
-    /// prompt of the first result (300 B).
+    /// and as its win card comes up, and the most all its played frames may allocate together, presses
+    /// and jumps included. What is left is not the game's frame work: the physics engine's own bodies
+    /// and first contacts (about 800 B the first marble, 600 B each after it, 40-900 B a new pair);
+    /// at the win the handle of the progress file written at once (64 B) and the engine's removal of
+    /// the level's bodies (its pools growing: candy 56 B, race 700 B, marbles 440 B, glass 2.2 KB,
+    /// duel 540 B); in the race the rating prompt of the first result (300 B) and the shot runners'
+    /// coins; the first jump's routine handle (48 B), the tug's cheering team (88 B), the duel's first
+    /// strike (88 B).
     /// </summary>
     [Theory]
-    [InlineData(0, 0, 1280)]
-    [InlineData(1, 0, 192)]
-    [InlineData(2, 0, 128)]
-    [InlineData(3, 1024, 576)]
-    [InlineData(4, 0, 2432)]
-    [InlineData(5, 0, 704)]
-    public void A_won_level_its_card_and_the_adverts_allocate_nothing_a_frame(int level, long mostAtStart, long mostAtCard)
+    [InlineData(0, 0, 1280, 1024)]
+    [InlineData(1, 0, 192, 0)]
+    [InlineData(2, 0, 128, 128)]
+    [InlineData(3, 1024, 576, 7680)]
+    [InlineData(4, 0, 2432, 64)]
+    [InlineData(5, 0, 704, 192)]
+    public void A_won_level_its_card_and_the_adverts_allocate_nothing_a_frame(int level, long mostAtStart, long mostAtCard, long mostInLevel)
     {
         // The first play loads types and compiles methods. The plays after it are the same frame for
         // frame: what the game allocates shows in both, a one-off of the runtime's own on a loaded
@@ -108,6 +111,10 @@ public sealed class FrameAllocationTests
         var cardStart = changes.Single(c => c.From == FramePart.Level && c.To == FramePart.Card).Frame;
         AssertAtMost("the level's start", Window(frames, levelStart), mostAtStart);
         AssertAtMost("the card's start", Window(frames, cardStart), mostAtCard);
+        var inLevel = frames.Where(f => f.Part == FramePart.Level).ToList();
+        Assert.True(inLevel.Sum(f => f.Bytes) <= mostInLevel,
+            $"the level's frames: at most {mostInLevel} B in all, but {inLevel.Sum(f => f.Bytes)} B: "
+            + string.Join(", ", inLevel.Where(f => f.Bytes > 0).Take(40).Select(f => $"frame {f.Frame} {f.Bytes} B")));
     }
 
     private static List<(int Frame, FramePart Part, long Bytes)> Window(List<(int Frame, FramePart Part, long Bytes)> frames, int from) =>

@@ -19,10 +19,11 @@ public sealed class NavMesh
     private readonly int[] from;
     private readonly int[] seen;
     private readonly bool[] closed;
-    private readonly List<int> open = [];
-    private readonly List<int> corridor = [];
-    private readonly List<Vector2> portalLeft = [];
-    private readonly List<Vector2> portalRight = [];
+    // Sized for the longest route the surface has, so the first query grows nothing either.
+    private readonly List<int> open;
+    private readonly List<int> corridor;
+    private readonly List<Vector2> portalLeft;
+    private readonly List<Vector2> portalRight;
     private int searchId;
 
     public NavMesh(IEnumerable<IReadOnlyList<Vector2>> walkable, float height = 0f)
@@ -41,6 +42,10 @@ public sealed class NavMesh
         from = new int[polygons.Length];
         seen = new int[polygons.Length];
         closed = new bool[polygons.Length];
+        open = new(polygons.Length);
+        corridor = new(polygons.Length);
+        portalLeft = new(polygons.Length + 1);
+        portalRight = new(polygons.Length + 1);
     }
 
     /// <summary>The surface's y; paths and clamped points lie at this height.</summary>
