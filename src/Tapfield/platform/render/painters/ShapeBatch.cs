@@ -10,7 +10,7 @@ namespace Tapfield.Platform.Render.Painters;
 /// frame's waits at those meetings cost more than the overlap won.
 /// </summary>
 /// <param name="chunkVertices">Room in each chunk; 16-bit indices cap it at 65536.</param>
-internal sealed unsafe class ShapeBatch(Material material, int chunkVertices) : IDisposable
+internal sealed unsafe class ShapeBatch : IDisposable
 {
     // A sphere's faces are about two to a vertex, and the half turned away is dropped: a frame's
     // busiest batch kept 2.8 indices a vertex. The driver keeps a whole copy of each chunk's room,
@@ -23,11 +23,22 @@ internal sealed unsafe class ShapeBatch(Material material, int chunkVertices) : 
     // same (p50 3.8 ms a level frame either way) and cost about 2 MiB of the driver's memory.
     private const int Sets = 2;
 
-    private readonly List<ShapeChunk>[] sets = [.. Enumerable.Range(0, Sets).Select(static _ => new List<ShapeChunk>())];
+    private readonly Material material;
+    private readonly int chunkVertices;
     private readonly ShapeStaging staging = new();
-    private List<ShapeChunk> chunks = [];
+    private readonly List<ShapeChunk>[] sets = new List<ShapeChunk>[Sets];
+    private List<ShapeChunk> chunks;
     private int frame;
     private int current;
+
+    public ShapeBatch(Material material, int chunkVertices)
+    {
+        this.material = material;
+        this.chunkVertices = chunkVertices;
+        // Every batch draws from a level's first frames: its first chunks are made here, not in one.
+        for (int i = 0; i < Sets; i++) sets[i] = [new ShapeChunk(chunkVertices, chunkVertices * IndicesPerVertex, staging)];
+        chunks = sets[0];
+    }
 
     /// <summary>Starts the next frame's batch.</summary>
     public void Clear()
@@ -115,10 +126,18 @@ internal sealed unsafe class ShapeBatch(Material material, int chunkVertices) : 
             current++;
             if (current < chunks.Count) chunks[current].Begin();
         }
-        if (current == chunks.Count)
-            chunks.Add(new ShapeChunk(Math.Max(chunkVertices, vertices), Math.Max(chunkVertices * IndicesPerVertex, indices), staging));
+        // A chunk kept from an earlier frame may be too small for this shape even empty.
+        if (current < chunks.Count && !chunks[current].Fits(vertices, indices))
+        {
+            chunks[current].Dispose();
+            chunks[current] = NewChunk(vertices, indices);
+        }
+        if (current == chunks.Count) chunks.Add(NewChunk(vertices, indices));
         return chunks[current];
     }
+
+    private ShapeChunk NewChunk(int vertices, int indices) =>
+        new(Math.Max(chunkVertices, vertices), Math.Max(chunkVertices * IndicesPerVertex, indices), staging);
 
     private void Submit(ShapeChunk chunk)
     {

@@ -108,11 +108,12 @@ internal sealed class ShapeMeshes : IDisposable
 
     // Facets around and along a round shape by its radius on screen. The software driver pays for
     // every triangle on the calling thread, so no more than keep the outline within about half a
-    // pixel of the curve (see the templates for how far their polygons stray).
+    // pixel of the curve (see the templates for how far their polygons stray): each step starts
+    // where the one below it would stray further.
     private static readonly (float MinPixels, int Slices, int Rings)[] SphereDetail =
-        [(208f, 48, 24), (29f, 32, 16), (12.6f, 12, 6), (5f, 8, 4), (1.9f, 6, 3), (0f, 4, 2)];
+        [(208f, 48, 24), (117f, 32, 16), (29f, 24, 12), (12.6f, 12, 6), (5f, 8, 4), (1.9f, 6, 3), (0f, 4, 2)];
     private static readonly (float MinPixels, int Slices, int Rings)[] TubeDetail =
-        [(208f, 48, 24), (29f, 32, 16), (12.6f, 12, 6), (7f, 8, 4), (2.9f, 6, 3), (0f, 4, 2)];
+        [(208f, 48, 24), (117f, 32, 16), (29f, 24, 12), (12.6f, 12, 6), (7f, 8, 4), (2.9f, 6, 3), (0f, 4, 2)];
 
     // From this share of the largest round shape on a transform, a shape takes that one's facets.
     private const float SharedFacets = 0.7f;
