@@ -52,7 +52,7 @@ public sealed class RaylibRenderer : IDisposable
         background.A = 255;
         // Under a full-screen panel (loading, an advert, a card) nothing of the scene would show, and
         // the clear paints the panel itself, nearly free where a quad is a pass over every pixel.
-        int covering = UiPainter.Covering(world, out var cover);
+        int covering = UiPainter.Hidden(world, out var cover, out float top, out float bottom);
         if (cover is not null) background = UiPainter.CoverColor(cover);
         bool direct = surface.CanDrawDirect();
         if (direct) BeginDirect(background);
@@ -63,7 +63,6 @@ public sealed class RaylibRenderer : IDisposable
         if (seen is not null)
         {
             // Rows wholly under an opaque band (the banner advert) are left out of the scene.
-            UiPainter.Bands(world, out float top, out float bottom);
             int first = (int)MathF.Floor(top * scale.Y), last = (int)MathF.Ceiling(viewH - bottom * scale.Y);
             if (first < last)
                 DrawScene(registry, seen, direct ? new Vector4(viewX, Raylib.GetScreenHeight() - viewY - viewH, viewW, viewH) : new Vector4(0, 0, viewW, viewH), first, last);

@@ -45,16 +45,33 @@ internal sealed class UiPainter : IDisposable
     /// The topmost canvas holding a solid picture over the whole view, which hides the scene and
     /// every canvas below it, and that picture; -1 and null when none does.
     /// </summary>
-    public static int Covering(World world, out Image? cover)
+    public static int Covering(World world, out Image? cover) => Hidden(world, out cover, out _, out _);
+
+    /// <summary>
+    /// How far down from the top and up from the bottom of the reference canvas opaque bands across
+    /// its whole width (a banner) hide whatever is drawn before the canvases.
+    /// </summary>
+    public static void Bands(World world, out float top, out float bottom) => Hidden(world, out _, out top, out bottom);
+
+    /// <summary>What the canvases hide, in one walk: <see cref="Covering"/> and <see cref="Bands"/>.</summary>
+    public static int Hidden(World world, out Image? cover, out float top, out float bottom)
     {
-        var canvases = UiSystem.Of(world).Canvases;
-        for (int i = canvases.Count - 1; i >= 0; i--)
-        {
-            cover = canvases[i].isActiveAndEnabled ? Cover(canvases[i].gameObject, 1f, Vector2.Zero) : null;
-            if (cover is not null) return i;
-        }
+        var found = new Solids();
+        int covering = -1;
         cover = null;
-        return -1;
+        var canvases = UiSystem.Of(world).Canvases;
+        for (int i = 0; i < canvases.Count; i++)
+        {
+            if (!canvases[i].isActiveAndEnabled) continue;
+            found.Cover = null;
+            Scan(canvases[i].gameObject, 1f, Vector2.Zero, ref found);
+            if (found.Cover is null) continue;
+            covering = i;
+            cover = found.Cover;
+        }
+        top = found.Top;
+        bottom = found.Bottom;
+        return covering;
     }
 
     /// <summary>The colour a covering picture paints the whole view with.</summary>
@@ -141,41 +158,15 @@ internal sealed class UiPainter : IDisposable
         pen = next;
     }
 
-    // The first opaque plain rectangle in the tree, drawn whole, that spans the reference canvas.
-    private static Image? Cover(SceneObject obj, float zoom, Vector2 shift)
+    // A canvas's first opaque plain rectangle, drawn whole, that spans the reference canvas, and
+    // how far the full-width ones reach in from the top and bottom edges.
+    private struct Solids
     {
-        if (!obj.activeInHierarchy) return null;
-        var rt = obj.GetComponent<RectTransform>();
-        if (rt is not null)
-        {
-            Press(obj, rt, ref zoom, ref shift);
-            var comps = obj.Components;
-            for (int i = 0; i < comps.Count; i++)
-            {
-                if (!Solid(comps[i], rt, zoom, shift, out var min, out var max)) continue;
-                if (min.X <= 0 && min.Y <= 0 && max.X >= Canvas.ReferenceWidth && max.Y >= Canvas.ReferenceHeight) return (Image)comps[i];
-            }
-        }
-        var kids = obj.transform.Children;
-        for (int i = 0; i < kids.Count; i++)
-            if (Cover(kids[i].gameObject, zoom, shift) is { } image) return image;
-        return null;
+        public Image? Cover;
+        public float Top, Bottom;
     }
 
-    /// <summary>
-    /// How far down from the top and up from the bottom of the reference canvas opaque bands across
-    /// its whole width (a banner) hide whatever is drawn before the canvases.
-    /// </summary>
-    public static void Bands(World world, out float top, out float bottom)
-    {
-        top = 0;
-        bottom = 0;
-        var canvases = UiSystem.Of(world).Canvases;
-        for (int i = 0; i < canvases.Count; i++)
-            if (canvases[i].isActiveAndEnabled) Bands(canvases[i].gameObject, 1f, Vector2.Zero, ref top, ref bottom);
-    }
-
-    private static void Bands(SceneObject obj, float zoom, Vector2 shift, ref float top, ref float bottom)
+    private static void Scan(SceneObject obj, float zoom, Vector2 shift, ref Solids found)
     {
         if (!obj.activeInHierarchy) return;
         var rt = obj.GetComponent<RectTransform>();
@@ -187,12 +178,13 @@ internal sealed class UiPainter : IDisposable
             {
                 if (!Solid(comps[i], rt, zoom, shift, out var min, out var max)) continue;
                 if (min.X > 0 || max.X < Canvas.ReferenceWidth) continue;
-                if (min.Y <= 0) top = MathF.Max(top, max.Y);
-                if (max.Y >= Canvas.ReferenceHeight) bottom = MathF.Max(bottom, Canvas.ReferenceHeight - min.Y);
+                if (min.Y <= 0) found.Top = MathF.Max(found.Top, max.Y);
+                if (max.Y >= Canvas.ReferenceHeight) found.Bottom = MathF.Max(found.Bottom, Canvas.ReferenceHeight - min.Y);
+                if (found.Cover is null && min.Y <= 0 && max.Y >= Canvas.ReferenceHeight) found.Cover = (Image)comps[i];
             }
         }
         var kids = obj.transform.Children;
-        for (int i = 0; i < kids.Count; i++) Bands(kids[i].gameObject, zoom, shift, ref top, ref bottom);
+        for (int i = 0; i < kids.Count; i++) Scan(kids[i].gameObject, zoom, shift, ref found);
     }
 
     // An opaque plain rectangle drawn whole, and where it lies on the reference canvas.
