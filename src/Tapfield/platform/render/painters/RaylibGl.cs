@@ -3,13 +3,21 @@ using System.Runtime.InteropServices;
 namespace Tapfield.Platform.Render.Painters;
 
 /// <summary>
-/// The GL call raylib does not make as we need it, looked up once in the system's GL library.
+/// The GL calls raylib does not make as we need them, looked up once in the system's GL library.
+/// Where one cannot be found, flushing does nothing and clearing is raylib's own.
 /// </summary>
 internal static unsafe class RaylibGl
 {
     private const uint ColorBufferBit = 0x4000, DepthBufferBit = 0x100, StencilBufferBit = 0x400;
 
+    private static readonly delegate* unmanaged<void> FlushPointer = (delegate* unmanaged<void>)Find("glFlush");
     private static readonly delegate* unmanaged<uint, void> ClearPointer = (delegate* unmanaged<uint, void>)Find("glClear");
+
+    /// <summary>Hands what has been drawn so far to the driver to work on while the frame goes on being built.</summary>
+    public static void Flush()
+    {
+        if (FlushPointer != null) FlushPointer();
+    }
 
     /// <summary>
     /// Clears colour, depth and stencil. The window's depth shares its words with a stencil nothing

@@ -237,6 +237,8 @@ public sealed class RaylibRenderer : IDisposable
         shapes.Draw();
         if (clipped) Raylib.EndScissorMode();
         Raylib.EndMode3D();
+        // A software driver's threads fill the scene while the labels and canvases are built.
+        RaylibGl.Flush();
     }
 
     private void DrawLabels(RenderRegistry registry, Camera camera, Vector2 scale)

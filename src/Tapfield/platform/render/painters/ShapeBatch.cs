@@ -6,8 +6,8 @@ namespace Tapfield.Platform.Render.Painters;
 /// <summary>
 /// Placed shapes gathered into dynamic meshes, so a frame's scene costs a draw call per chunk
 /// rather than one per shape. A chunk that fills up is drawn there and then. Chunks are not flushed
-/// to the driver one by one: a software driver's threads meet at the end of every flush, and the
-/// frame's waits at those meetings cost more than the overlap won.
+/// to the driver one by one: a software driver's threads meet at the end of every flush, and those
+/// meetings cost more than the overlap won; the renderer flushes the scene once, whole.
 /// </summary>
 /// <param name="chunkVertices">Room in each chunk; 16-bit indices cap it at 65536.</param>
 internal sealed unsafe class ShapeBatch : IDisposable
