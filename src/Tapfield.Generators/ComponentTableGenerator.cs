@@ -82,30 +82,24 @@ public sealed class ComponentTableGenerator : IIncrementalGenerator
         sb.AppendLine();
         sb.AppendLine("    private static Core.ComponentTraits? Find(global::System.Type type)");
         sb.AppendLine("    {");
-        for (int i = 0; i < types.Count; i++)
-        {
-            sb.AppendLine($"        if (type == typeof({Name(types[i])})) return new({MomentsOf(types[i], component)}, Calls{i});");
-        }
-        sb.AppendLine("        return null;");
-        sb.AppendLine("    }");
-
         var accessors = new StringBuilder();
         for (int i = 0; i < types.Count; i++)
         {
-            sb.AppendLine();
-            sb.AppendLine($"    private static global::System.Action<Core.Component>? Calls{i}(string name) => name switch");
-            sb.AppendLine("    {");
+            // A type's methods are made with its traits, when its first component is added, so a
+            // delayed call in a played frame only looks one up.
+            sb.AppendLine($"        if (type == typeof({Name(types[i])})) return new({MomentsOf(types[i], component)}, [");
             foreach (var (method, owner) in Parameterless(types[i], component))
             {
                 var accessor = $"Call{i}_{method.Name}";
-                sb.AppendLine($"        \"{method.Name}\" => static c => {accessor}(({Name(types[i])})c),");
+                sb.AppendLine($"            (\"{method.Name}\", static c => {accessor}(({Name(types[i])})c)),");
                 accessors.AppendLine();
                 accessors.AppendLine($"    [global::System.Runtime.CompilerServices.UnsafeAccessor(global::System.Runtime.CompilerServices.UnsafeAccessorKind.Method, Name = \"{method.Name}\")]");
                 accessors.AppendLine($"    private static extern void {accessor}({Name(owner)} target);");
             }
-            sb.AppendLine("        _ => null,");
-            sb.AppendLine("    };");
+            sb.AppendLine("        ]);");
         }
+        sb.AppendLine("        return null;");
+        sb.AppendLine("    }");
         sb.Append(accessors);
         sb.AppendLine("}");
         spc.AddSource("ComponentTable.g.cs", sb.ToString());

@@ -22,6 +22,8 @@ public sealed class GameAnalytics : Singleton<GameAnalytics>
 
     protected override void Start()
     {
+        // The level events' names are made now, not at the first level's tap.
+        _ = Names;
         var analytics = Analytics;
         analytics.CheckAndFixDependencies(status =>
         {

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text;
+using System.Text.Json;
 using Tapfield.Platform.Hosts.Session;
 using Tapfield.Platform.Services.Urls;
 using Tapfield.Scene;
@@ -115,6 +116,38 @@ public sealed class FrameAllocationTests
         Assert.True(inLevel.Sum(f => f.Bytes) <= mostInLevel,
             $"the level's frames: at most {mostInLevel} B in all, but {inLevel.Sum(f => f.Bytes)} B: "
             + string.Join(", ", inLevel.Where(f => f.Bytes > 0).Take(40).Select(f => $"frame {f.Frame} {f.Bytes} B")));
+    }
+
+    /// <summary>
+    /// A player's first level after the game starts allocates about nothing in its frames, in the
+    /// native build the player runs: what the game makes once (a type's delayed calls, the analytics'
+    /// level names, a first comparer) is made as the game or the level is built, not in the frame
+    /// that first needs it. The plays above start warm, so only a fresh process shows these. What is
+    /// left: the press that starts the level, the physics engine's bodies and contacts (marbles), the
+    /// race's shot runners and the glass's jumps.
+    /// </summary>
+    [Theory]
+    [Trait("Category", "Slow")]
+    [InlineData(0, 3072)]
+    [InlineData(1, 2048)]
+    [InlineData(2, 512)]
+    [InlineData(3, 18432)]
+    [InlineData(4, 3072)]
+    [InlineData(5, 1024)]
+    public void The_first_level_of_a_fresh_native_game_allocates_next_to_nothing_in_its_frames(int level, long mostInLevel)
+    {
+        using var dir = new TempDir();
+        File.WriteAllText(dir.File("prefs.json"), $"{{\"LEVEL_KEY_INDEX\": {level}}}");
+        File.WriteAllText(dir.File("play.txt"), Script(level));
+        string report = dir.File("report.json");
+        using var run = HeadlessProcess.Run(dir.Path,
+            ["--seed", "1", "--input", dir.File("play.txt"), "--frames", $"{Frames}", "--report", report], gameDll: PublishedBuild.Executable);
+        Assert.True(run.ExitCode == 0, $"the game failed with {run.ExitCode}:\n{run.Stderr}");
+        var r = JsonDocument.Parse(File.ReadAllText(report)).RootElement;
+        int frames = r.GetProperty("levelFrameMs").GetProperty("frames").GetInt32();
+        double bytes = r.GetProperty("levelAllocatedBytesPerFrame").GetDouble() * frames;
+        Assert.True(frames > 300, $"only {frames} level frames");
+        Assert.True(bytes <= mostInLevel, $"the level's {frames} frames allocated {bytes:F0} B in all, at most {mostInLevel} B expected");
     }
 
     private static List<(int Frame, FramePart Part, long Bytes)> Window(List<(int Frame, FramePart Part, long Bytes)> frames, int from) =>

@@ -25,6 +25,10 @@ public sealed class TugRope : Component
     public TeamDrop? theirsDrop;
 
     private bool cheered;
+    private List<Animator> team = [];
+
+    // Found as the level is built, not in the frame of the win.
+    protected override void Start() => team = ours?.GetComponentsInChildren<Animator>() ?? [];
 
     protected override void LateUpdate()
     {
@@ -48,7 +52,7 @@ public sealed class TugRope : Component
 
         if (cheered || pull is null || !pull.isWin) return;
         cheered = true;
-        foreach (var animator in ours.GetComponentsInChildren<Animator>())
+        foreach (var animator in team)
         {
             animator.SetBool("isStop3", false);
             animator.SetBool("isWin", true);

@@ -20,7 +20,7 @@ public sealed class Camera : Component
 
     protected override void OnEnable() => RenderRegistry.Of(World).Cameras.Add(this);
 
-    protected override void OnDisable() => RenderRegistry.Of(World).Cameras.Remove(this);
+    protected override void OnDisable() => RenderRegistry.Drop(RenderRegistry.Of(World).Cameras, this);
 
     private float TanHalf => MathF.Tan(fieldOfView * MathF.PI / 360f);
 

@@ -13,5 +13,5 @@ public sealed class Label3D : Component
 
     protected override void OnEnable() => RenderRegistry.Of(World).Labels.Add(this);
 
-    protected override void OnDisable() => RenderRegistry.Of(World).Labels.Remove(this);
+    protected override void OnDisable() => RenderRegistry.Drop(RenderRegistry.Of(World).Labels, this);
 }

@@ -21,6 +21,20 @@ public sealed class RenderRegistry
         return r;
     }
 
+    /// <summary>
+    /// Takes one out by reference. <see cref="List{T}.Remove"/> would make the type's default
+    /// comparer the first time, in the played frame that first hides a shape.
+    /// </summary>
+    internal static void Drop<T>(List<T> list, T item) where T : class
+    {
+        for (int i = list.Count - 1; i >= 0; i--)
+        {
+            if (!ReferenceEquals(list[i], item)) continue;
+            list.RemoveAt(i);
+            return;
+        }
+    }
+
     /// <summary>The enabled camera with the highest depth (latest enabled on a tie).</summary>
     public Camera? Main
     {

@@ -16,5 +16,5 @@ public sealed class ShapeRenderer : Component
 
     protected override void OnEnable() => RenderRegistry.Of(World).Shapes.Add(this);
 
-    protected override void OnDisable() => RenderRegistry.Of(World).Shapes.Remove(this);
+    protected override void OnDisable() => RenderRegistry.Drop(RenderRegistry.Of(World).Shapes, this);
 }
