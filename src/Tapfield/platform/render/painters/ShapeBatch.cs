@@ -18,17 +18,14 @@ internal sealed unsafe class ShapeBatch : IDisposable
     // the next begun, as when its vertices run out.
     private const int IndicesPerVertex = 3;
 
-    // The driver waits for a frame to finish with a buffer before it takes new data for it, so
-    // consecutive frames fill different chunks. Two sets are enough: a third kept frame times the
-    // same (p50 3.8 ms a level frame either way) and cost about 2 MiB of the driver's memory.
-    private const int Sets = 2;
+    // One set of chunks serves every frame. A second, so that consecutive frames filled different
+    // buffers, timed the same (a software driver has finished a frame by the time it is shown, and a
+    // GPU's driver stages an upload into a buffer still being read) and kept a MiB more in the driver.
 
     private readonly Material material;
     private readonly int chunkVertices;
     private readonly ShapeStaging staging = new();
-    private readonly List<ShapeChunk>[] sets = new List<ShapeChunk>[Sets];
-    private List<ShapeChunk> chunks;
-    private int frame;
+    private readonly List<ShapeChunk> chunks;
     private int current;
 
     public ShapeBatch(Material material, int chunkVertices)
@@ -36,15 +33,12 @@ internal sealed unsafe class ShapeBatch : IDisposable
         this.material = material;
         this.chunkVertices = chunkVertices;
         // Every batch draws from a level's first frames: its first chunks are made here, not in one.
-        for (int i = 0; i < Sets; i++) sets[i] = [new ShapeChunk(chunkVertices, chunkVertices * IndicesPerVertex, staging)];
-        chunks = sets[0];
+        chunks = [new ShapeChunk(chunkVertices, chunkVertices * IndicesPerVertex, staging)];
     }
 
     /// <summary>Starts the next frame's batch.</summary>
     public void Clear()
     {
-        frame = (frame + 1) % Sets;
-        chunks = sets[frame];
         for (int i = 0; i < chunks.Count; i++) chunks[i].Clear();
         current = 0;
         if (chunks.Count > 0) chunks[0].Begin();
@@ -147,11 +141,8 @@ internal sealed unsafe class ShapeBatch : IDisposable
 
     public void Dispose()
     {
-        foreach (var set in sets)
-        {
-            foreach (var chunk in set) chunk.Dispose();
-            set.Clear();
-        }
+        foreach (var chunk in chunks) chunk.Dispose();
+        chunks.Clear();
         staging.Dispose();
     }
 }
