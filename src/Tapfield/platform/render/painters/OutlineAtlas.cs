@@ -39,7 +39,11 @@ internal static unsafe class OutlineAtlas
         }
         """;
 
-    // Draws with the vertex colour and the grey channel as coverage.
+    // raylib's own text stage for the text, and the outline from the same atlas in the same draw:
+    // the outline's quads come with their texture coordinates negated (a font whose texture is
+    // said to be of negative width), and draw with the vertex colour and the grey channel as
+    // coverage. Text and outline then need no change of shader between them, which would cost a
+    // flush each, and a software driver's threads meeting at every one.
     public const string FragmentShader = """
         #version 330
         in vec2 fragTexCoord;
@@ -49,7 +53,9 @@ internal static unsafe class OutlineAtlas
         out vec4 finalColor;
         void main()
         {
-            finalColor = vec4(fragColor.rgb, fragColor.a * texture(texture0, fragTexCoord).r) * colDiffuse;
+            vec4 texel = texture(texture0, vec2(abs(fragTexCoord.x), fragTexCoord.y));
+            if (fragTexCoord.x < 0.0) finalColor = vec4(fragColor.rgb, fragColor.a * texel.r) * colDiffuse;
+            else finalColor = texel * colDiffuse * fragColor;
         }
         """;
 

@@ -70,7 +70,12 @@ public sealed class RaylibRenderer : IDisposable
         // Flat shapes are built in either winding; none of them has a back to hide.
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
-        if (seen is not null) DrawLabels(registry, seen, scale);
+        if (seen is not null)
+        {
+            text.Begin();
+            DrawLabels(registry, seen, scale);
+            text.End();
+        }
         ui.Draw(world, scale, Math.Max(covering, 0), cover);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();

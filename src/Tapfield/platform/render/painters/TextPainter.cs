@@ -24,6 +24,7 @@ internal sealed unsafe class TextPainter : IDisposable
     private readonly Font outlineFont;
     private readonly Shader outlineShader;
     private readonly bool bakedOutline;
+    private bool begun;
     private readonly float spacingPerPixel;
     private byte[] utf8 = new byte[256];
 
@@ -36,9 +37,38 @@ internal sealed unsafe class TextPainter : IDisposable
             bakedOutline = Raylib.IsShaderValid(outlineShader) && outlineShader.Id != Rlgl.GetShaderIdDefault();
             outlineFont = font;
             outlineFont.GlyphPadding = OutlineAtlas.Reach;
+            // Read by the shader as "through the outline channel"; raylib uses the width only to
+            // scale the texture coordinates.
+            outlineFont.Texture.Width = -font.Texture.Width;
         }
         // The built-in bitmap font packs its glyphs tight and needs raylib's usual gap.
         spacingPerPixel = ownsFont ? 0f : 0.1f;
+    }
+
+    /// <summary>
+    /// Makes text's shader the one in use, so that texts and their outlines until <see cref="Suspend"/>
+    /// or <see cref="End"/> go to the driver together. Raylib's shapes and textures draw through it
+    /// as through raylib's own.
+    /// </summary>
+    /// <returns>False when text has no shader of its own and draws through raylib's.</returns>
+    public bool Begin()
+    {
+        if (!bakedOutline) return false;
+        if (begun) return true;
+        Raylib.BeginShaderMode(outlineShader);
+        begun = true;
+        return true;
+    }
+
+    /// <summary>Another shader replaced text's: the next outline sets its own.</summary>
+    public void Suspend() => begun = false;
+
+    /// <summary>Back to raylib's shader.</summary>
+    public void End()
+    {
+        if (!begun) return;
+        Raylib.EndShaderMode();
+        begun = false;
     }
 
     /// <summary>
@@ -115,9 +145,14 @@ internal sealed unsafe class TextPainter : IDisposable
         // small that its outline would be under a pixel keeps the copies, which hold it at one.
         if (bakedOutline && size * OutlineAtlas.Width >= 1f)
         {
-            Raylib.BeginShaderMode(outlineShader);
+            if (begun)
+            {
+                Raylib.DrawTextEx(outlineFont, s, at, size, spacing, dark);
+                return;
+            }
+            Begin();
             Raylib.DrawTextEx(outlineFont, s, at, size, spacing, dark);
-            Raylib.EndShaderMode();
+            End();
             return;
         }
         if (alpha == 255)

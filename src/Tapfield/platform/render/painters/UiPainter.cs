@@ -30,7 +30,8 @@ internal sealed class UiPainter : IDisposable
 
     // How the next part is drawn. Opaque shapes replace what is below them (raylib's shapes have
     // no soft edges), so they are drawn without blending and without the texel; each change of pen
-    // costs a flush, so it changes only when the next part needs it.
+    // costs a flush, so it changes only when the next part needs it. Texts and their outlines share
+    // one pen.
     private enum Pen { Text, Opaque, SeeThrough }
 
     public UiPainter(SpritePainter sprites, TextPainter text)
@@ -88,6 +89,7 @@ internal sealed class UiPainter : IDisposable
         toViewport = scale;
         hidden = cover;
         pen = Pen.Text;
+        text.Begin();
         var canvases = UiSystem.Of(world).Canvases;
         for (int i = first; i < canvases.Count; i++)
         {
@@ -95,6 +97,7 @@ internal sealed class UiPainter : IDisposable
             if (canvas.isActiveAndEnabled) Walk(canvas.gameObject, 1f, Vector2.Zero);
         }
         Use(Pen.Text);
+        text.End();
         hidden = null;
     }
 
@@ -150,10 +153,18 @@ internal sealed class UiPainter : IDisposable
         Rlgl.DrawRenderBatchActive();
         if (next == Pen.Opaque) Rlgl.DisableColorBlend();
         else if (pen == Pen.Opaque) Rlgl.EnableColorBlend();
-        if (hasShapeShader)
+        if (next == Pen.Text)
         {
-            if (next == Pen.Text) Raylib.EndShaderMode();
-            else if (pen == Pen.Text) Raylib.BeginShaderMode(shapeShader);
+            if (!text.Begin() && hasShapeShader) Raylib.EndShaderMode();
+        }
+        else if (pen == Pen.Text)
+        {
+            if (hasShapeShader)
+            {
+                Raylib.BeginShaderMode(shapeShader);
+                text.Suspend();
+            }
+            else text.End();
         }
         pen = next;
     }
