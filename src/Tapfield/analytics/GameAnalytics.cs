@@ -22,8 +22,6 @@ public sealed class GameAnalytics : Singleton<GameAnalytics>
 
     protected override void Start()
     {
-        // The level events' names are made now, not at the first level's tap.
-        _ = Names;
         var analytics = Analytics;
         analytics.CheckAndFixDependencies(status =>
         {
@@ -76,6 +74,12 @@ public sealed class GameAnalytics : Singleton<GameAnalytics>
     private const int NamedLevels = 16;
     private static readonly string[] NamedPrefixes = [LEVEL_PLAY, LEVEL_WIN, LEVEL_FAIL];
     private static readonly string[] Names = [.. NamedPrefixes.SelectMany(static p => Enumerable.Range(0, NamedLevels).Select(l => Name(p, l)))];
+
+    // With a static constructor of its own, the names are made with the one instance at start-up,
+    // not at the first level's tap.
+    static GameAnalytics()
+    {
+    }
 
     private static string Name(string prefix, int level) => prefix + level.ToString("D3", CultureInfo.InvariantCulture);
 }

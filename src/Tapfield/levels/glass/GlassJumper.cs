@@ -111,26 +111,9 @@ public sealed class GlassJumper : Component
 
     public IEnumerator SmoothMove(SceneObject Target, Vector3 TargetPos, float Speed, int value)
     {
-        float t = 0;
-        isPress = false;
-        SetPose("jump", true);
-        while (true)
-        {
-            var at = Target.transform.position;
-            if (Approximately(at.X, TargetPos.X) && Approximately(at.Z, TargetPos.Z))
-            {
-                Target.transform.position = TargetPos;
-                isPress = true;
-                SetPose("jump", false);
-                index = value;
-                yield break;
-            }
-            t += Time.deltaTime * Speed;
-            float c = Math.Clamp(t, 0f, 1f);
-            float s = c * c * (3f - 2f * c);
-            Target.transform.position = at + s * (TargetPos - at);
-            yield return null;
-        }
+        var move = new JumpMove(this);
+        move.Arm(Target, TargetPos, Speed, value);
+        return move;
     }
 
     protected override void OnTriggerEnter(SceneObject other)
@@ -206,7 +189,11 @@ public sealed class GlassJumper : Component
     private static bool Approximately(float a, float b) =>
         MathF.Abs(b - a) < MathF.Max(1e-6f * MathF.Max(MathF.Abs(a), MathF.Abs(b)), float.Epsilon * 8f);
 
-    /// <summary><see cref="SmoothMove"/> step for step, armed again for each jump instead of made anew.</summary>
+    /// <summary>
+    /// A jump to a row: from its first step the figure jumps and takes no press, eased onto the
+    /// target, then lands and records the row. <see cref="SmoothMove"/> makes a new one; a press
+    /// arms the kept one again.
+    /// </summary>
     private sealed class JumpMove(GlassJumper jumper) : IEnumerator
     {
         private SceneObject target = null!;

@@ -31,6 +31,8 @@ public sealed class MarbleRound : Component
     // Each count a round can reach, made with the type (as the level is built), so a new count in play makes no string.
     private static readonly string[] CountLines = [.. Enumerable.Range(0, 8).Select(MakeCountLine)];
 
+    // With a static constructor of its own, the type's tables are made when its first component is,
+    // not left for the first read of one, which would be in play.
     static MarbleRound()
     {
     }

@@ -145,14 +145,10 @@ internal sealed unsafe class TextPainter : IDisposable
         // small that its outline would be under a pixel keeps the copies, which hold it at one.
         if (bakedOutline && size * OutlineAtlas.Width >= 1f)
         {
-            if (begun)
-            {
-                Raylib.DrawTextEx(outlineFont, s, at, size, spacing, dark);
-                return;
-            }
+            bool own = !begun;
             Begin();
             Raylib.DrawTextEx(outlineFont, s, at, size, spacing, dark);
-            End();
+            if (own) End();
             return;
         }
         if (alpha == 255)
