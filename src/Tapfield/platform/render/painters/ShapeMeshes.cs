@@ -6,7 +6,8 @@ namespace Tapfield.Platform.Render.Painters;
 
 /// <summary>
 /// The scene's primitives, placed on the CPU into a few dynamic meshes per frame and drawn with a
-/// small lit shader. Everything is drawn in raylib's right-handed space, which is the game's world
+/// small lit shader; opaque spheres and capsules are traced instead, a quad each (<see cref="TracedShapes"/>),
+/// where they can be. Everything is drawn in raylib's right-handed space, which is the game's world
 /// mirrored in X. Shapes out of view or smaller than a pixel are skipped; small ones get fewer facets.
 /// </summary>
 internal sealed class ShapeMeshes : IDisposable
@@ -132,6 +133,7 @@ internal sealed class ShapeMeshes : IDisposable
     private readonly ShapeBatch flatBatch;
     private readonly ShapeBatch opaque;
     private readonly ShapeBatch seeThrough;
+    private readonly TracedShapes traced;
     private readonly LitShader shader;
     private readonly Material material;
     private readonly LitShader flatShader;
@@ -170,6 +172,8 @@ internal sealed class ShapeMeshes : IDisposable
         flatBatch = new ShapeBatch(flatMaterial, 4096);
         opaque = new ShapeBatch(material, 16384);
         seeThrough = new ShapeBatch(material, 4096);
+        traced = new TracedShapes(Mirror(LightDirection));
+        if (!traced.Valid) log.LogWarning("Traced shape shader did not compile; round shapes are drawn as meshes.");
     }
 
     /// <summary>Game space to raylib space (and back: the mirror is its own inverse).</summary>
@@ -201,6 +205,7 @@ internal sealed class ShapeMeshes : IDisposable
         var forward = Mirror(Vector3.Transform(Vector3.UnitZ, q));
         shader.See(scale, right, up, forward);
         flatShader.See(scale, right, up, forward);
+        traced.Begin(eye, right, up, forward, camera.TanX, camera.TanY, camera.Near, camera.Far);
     }
 
     /// <summary>Takes in a shape if it can show.</summary>
@@ -257,11 +262,15 @@ internal sealed class ShapeMeshes : IDisposable
     {
         if (queue.Count == 0) return;
         queue.Sort();
-        for (int i = 0; i < queue.Count; i++) Place(batch, queue[i], parts);
+        // See-through shapes blend in order, which quads drawn apart from the meshes would break.
+        bool trace = batch != seeThrough;
+        for (int i = 0; i < queue.Count; i++) Place(batch, queue[i], parts, trace);
+        // Traced shapes first: their depth then spares the meshes behind them their shading.
+        traced.Finish();
         batch.Finish();
     }
 
-    private void Place(ShapeBatch batch, in ShapePlacement p, Parts parts)
+    private void Place(ShapeBatch batch, in ShapePlacement p, Parts parts, bool trace)
     {
         var (_, kind, centre, q, size, color, _) = p;
         // Conjugating by the mirror keeps the handedness of the mesh, so triangle winding survives.
@@ -273,6 +282,7 @@ internal sealed class ShapeMeshes : IDisposable
                 Emit(batch, box, size, turn, at, Vector3.Zero, color);
                 break;
             case ShapeKind.Sphere:
+                if (trace && traced.Add(Scaled(turn, size.X, size.Y, size.Z), at, 0, color)) break;
                 Emit(batch, spheres[Level(p, SphereDetail)], size, turn, at, Vector3.Zero, color);
                 break;
             case ShapeKind.Cylinder:
@@ -286,6 +296,7 @@ internal sealed class ShapeMeshes : IDisposable
                 {
                     float capHeight = MathF.Min(size.X, size.Z);
                     float bodyHeight = MathF.Max(0, size.Y - capHeight);
+                    if (trace && capHeight > 0 && traced.Add(Scaled(turn, size.X, capHeight, size.Z), at, bodyHeight / 2 / capHeight, color)) break;
                     var stretch = Vector3.TransformNormal(new Vector3(0, bodyHeight / 2, 0), turn);
                     var template = capsules[Level(p, TubeDetail)];
                     Emit(batch, template, new Vector3(size.X, capHeight, size.Z), turn, at, stretch, color);
@@ -339,6 +350,7 @@ internal sealed class ShapeMeshes : IDisposable
         flatBatch.Dispose();
         opaque.Dispose();
         seeThrough.Dispose();
+        traced.Dispose();
         // Also unloads the shader when it is ours.
         Raylib.UnloadMaterial(material);
         if (flatShader.Valid) Raylib.UnloadMaterial(flatMaterial);

@@ -33,6 +33,8 @@ internal readonly struct ShapeView
     /// <summary>Half the view's width and height at unit distance.</summary>
     public float TanX => tanX;
     public float TanY => tanY;
+    public float Near => near;
+    public float Far => far;
 
     /// <summary>Whether a sphere can show; <paramref name="depth"/> is its centre's distance along the view.</summary>
     public bool Sees(Vector3 centre, float radius, out float depth)
