@@ -32,27 +32,21 @@ internal sealed class ShapeMeshes : IDisposable
     // The direction to the eye is the pixel's own ray, rebuilt from its position on screen: the
     // same vector an interpolated surface position would give, without the driver setting up three
     // more inputs for every triangle.
-    private const string FragmentShader = """
+    private const string FragmentShader = $$"""
         #version 330
         in vec3 fragNormal;
         flat in vec4 fragColor;
-        uniform vec3 lightDir;
         uniform vec4 viewport;
         uniform vec3 rayRight;
         uniform vec3 rayUp;
         uniform vec3 rayForward;
         out vec4 finalColor;
+        {{LitShader.Light}}
         void main()
         {
-            vec3 n = normalize(fragNormal);
-            float diffuse = max(dot(n, -lightDir), 0.0);
-            vec3 ambient = mix(vec3(0.30, 0.29, 0.33), vec3(0.52, 0.56, 0.64), 0.5 + 0.5 * n.y);
             vec2 ndc = (gl_FragCoord.xy - viewport.xy) * viewport.zw - 1.0;
-            vec3 v = -normalize(rayRight * ndc.x + rayUp * ndc.y + rayForward);
-            float edge = 1.0 - max(dot(n, v), 0.0);
-            float rim = edge * edge * edge * 0.22;
-            vec3 lit = fragColor.rgb * (ambient + diffuse * vec3(0.78, 0.75, 0.70)) + vec3(rim);
-            finalColor = vec4(lit, fragColor.a);
+            vec3 ray = rayRight * ndc.x + rayUp * ndc.y + rayForward;
+            finalColor = vec4(light(normalize(fragNormal), -normalize(ray), fragColor.rgb), fragColor.a);
         }
         """;
 
@@ -103,9 +97,6 @@ internal sealed class ShapeMeshes : IDisposable
 
     // Radius on screen from which a shape counts as large.
     private const float LargePixels = 40f;
-
-    // From above, a little from the left and behind a camera looking along +Z (game space).
-    private static readonly Vector3 LightDirection = Vector3.Normalize(new Vector3(0.35f, -1f, 0.55f));
 
     // Facets around and along a round shape by its radius on screen. The software driver pays for
     // every triangle on the calling thread, so no more than keep the outline within about half a
@@ -172,7 +163,7 @@ internal sealed class ShapeMeshes : IDisposable
         flatBatch = new ShapeBatch(flatMaterial, 4096);
         opaque = new ShapeBatch(material, 16384);
         seeThrough = new ShapeBatch(material, 4096);
-        traced = new TracedShapes(Mirror(LightDirection));
+        traced = new TracedShapes();
         if (!traced.Valid) log.LogWarning("Traced shape shader did not compile; round shapes are drawn as meshes.");
     }
 
@@ -360,42 +351,6 @@ internal sealed class ShapeMeshes : IDisposable
             var borrowed = flatMaterial;
             borrowed.Shader = new Shader { Id = Rlgl.GetShaderIdDefault() };
             Raylib.UnloadMaterial(borrowed);
-        }
-    }
-
-    /// <summary>One of the scene's shaders and where its view uniforms are.</summary>
-    private readonly struct LitShader
-    {
-        private readonly int viewport, right, up, forward, squares;
-
-        public LitShader(string vertex, string fragment)
-        {
-            Shader = Raylib.LoadShaderFromMemory(vertex, fragment);
-            // A failed compile hands back raylib's own default shader, which still shows the vertex colours.
-            Valid = Raylib.IsShaderValid(Shader) && Shader.Id != Rlgl.GetShaderIdDefault();
-            if (!Valid) return;
-            viewport = Raylib.GetShaderLocation(Shader, "viewport");
-            right = Raylib.GetShaderLocation(Shader, "rayRight");
-            up = Raylib.GetShaderLocation(Shader, "rayUp");
-            forward = Raylib.GetShaderLocation(Shader, "rayForward");
-            squares = Raylib.GetShaderLocation(Shader, "raySquares");
-            Raylib.SetShaderValue(Shader, Raylib.GetShaderLocation(Shader, "lightDir"), Mirror(LightDirection), ShaderUniformDataType.Vec3);
-        }
-
-        public Shader Shader { get; }
-        public bool Valid { get; }
-
-        /// <summary>The frame's view: the viewport's origin and scale to NDC, the ray's axes through the pixels.</summary>
-        public void See(Vector4 scale, Vector3 rayRight, Vector3 rayUp, Vector3 rayForward)
-        {
-            if (!Valid) return;
-            Raylib.SetShaderValue(Shader, viewport, scale, ShaderUniformDataType.Vec4);
-            Raylib.SetShaderValue(Shader, right, rayRight, ShaderUniformDataType.Vec3);
-            Raylib.SetShaderValue(Shader, up, rayUp, ShaderUniformDataType.Vec3);
-            Raylib.SetShaderValue(Shader, forward, rayForward, ShaderUniformDataType.Vec3);
-            // Only the flat faces' shader has it.
-            if (squares >= 0)
-                Raylib.SetShaderValue(Shader, squares, new Vector3(rayRight.LengthSquared(), rayUp.LengthSquared(), rayForward.LengthSquared()), ShaderUniformDataType.Vec3);
         }
     }
 

@@ -50,9 +50,8 @@ internal sealed unsafe class TracedShapes : IDisposable
         }
         """;
 
-    // The ray's length along the view is 1, so the distance along it is the pixel's depth. The light
-    // is the meshes' own.
-    private const string FragmentShader = """
+    // The ray's length along the view is 1, so the distance along it is the pixel's depth.
+    private const string FragmentShader = $$"""
         #version 330
         noperspective in vec3 ray;
         noperspective in vec3 unitRay;
@@ -62,9 +61,9 @@ internal sealed unsafe class TracedShapes : IDisposable
         flat in vec3 row2;
         flat in float body;
         flat in vec4 fragColor;
-        uniform vec3 lightDir;
         uniform vec2 depthMap;
         out vec4 finalColor;
+        {{LitShader.Light}}
         void main()
         {
             // Each hit is found from the ray's nearest point to the axis or centre, which keeps its
@@ -100,13 +99,7 @@ internal sealed unsafe class TracedShapes : IDisposable
             vec3 p = origin + t * unitRay;
             vec3 u = p - vec3(0.0, clamp(p.y, -body, body), 0.0);
             vec3 n = normalize(u.x * row0 + u.y * row1 + u.z * row2);
-            float diffuse = max(dot(n, -lightDir), 0.0);
-            vec3 ambient = mix(vec3(0.30, 0.29, 0.33), vec3(0.52, 0.56, 0.64), 0.5 + 0.5 * n.y);
-            vec3 v = -normalize(ray);
-            float edge = 1.0 - max(dot(n, v), 0.0);
-            float rim = edge * edge * edge * 0.22;
-            vec3 lit = fragColor.rgb * (ambient + diffuse * vec3(0.78, 0.75, 0.70)) + vec3(rim);
-            finalColor = vec4(lit, fragColor.a);
+            finalColor = vec4(light(n, -normalize(ray), fragColor.rgb), fragColor.a);
             gl_FragDepth = 0.5 + 0.5 * (depthMap.x + depthMap.y / t);
         }
         """;
@@ -123,25 +116,23 @@ internal sealed unsafe class TracedShapes : IDisposable
     private const int MaxQuads = 1024;
     private const int GlFloat = 0x1406, GlUnsignedByte = 0x1401;
 
-    private readonly Shader shader;
-    private readonly int right, up, forward, depthMap;
+    private readonly LitShader shader;
+    private readonly int depthMap;
     private readonly uint vao, vbo, ebo;
     private readonly Corner* corners;
     private int count;
     private Vector3 eye;
     private TraceView view;
+    private (Vector3 Right, Vector3 Up, Vector3 Forward) rays;
+    private Vector2 depths;
+    private bool viewGiven;
     private bool disposed;
 
-    public TracedShapes(Vector3 lightDirection)
+    public TracedShapes()
     {
-        shader = Raylib.LoadShaderFromMemory(VertexShader, FragmentShader);
-        Valid = Raylib.IsShaderValid(shader) && shader.Id != Rlgl.GetShaderIdDefault();
+        shader = new LitShader(VertexShader, FragmentShader);
         if (!Valid) return;
-        right = Raylib.GetShaderLocation(shader, "rayRight");
-        up = Raylib.GetShaderLocation(shader, "rayUp");
-        forward = Raylib.GetShaderLocation(shader, "rayForward");
-        depthMap = Raylib.GetShaderLocation(shader, "depthMap");
-        Raylib.SetShaderValue(shader, Raylib.GetShaderLocation(shader, "lightDir"), lightDirection, ShaderUniformDataType.Vec3);
+        depthMap = shader.Location("depthMap");
 
         corners = (Corner*)NativeMemory.AllocZeroed(MaxQuads * 4, (nuint)sizeof(Corner));
         var indices = new ushort[MaxQuads * 6];
@@ -169,11 +160,11 @@ internal sealed unsafe class TracedShapes : IDisposable
     }
 
     /// <summary>Whether the shader compiled; without it every shape goes to the meshes.</summary>
-    public bool Valid { get; }
+    public bool Valid => shader.Valid;
 
     private void Attribute(string name, int components, int type, bool normalized, int stride, int offset)
     {
-        int location = Raylib.GetShaderLocationAttrib(shader, name);
+        int location = Raylib.GetShaderLocationAttrib(shader.Shader, name);
         if (location < 0) return;
         Rlgl.SetVertexAttribute((uint)location, components, type, normalized, stride, offset);
         Rlgl.EnableVertexAttribute((uint)location);
@@ -189,13 +180,13 @@ internal sealed unsafe class TracedShapes : IDisposable
         if (!Valid) return;
         eye = eyePosition;
         view = new TraceView(eyePosition, rayRight / tanRight, rayUp / tanUp, rayForward, tanRight, tanUp, nearPlane);
-        Raylib.SetShaderValue(shader, right, rayRight, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(shader, up, rayUp, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(shader, forward, rayForward, ShaderUniformDataType.Vec3);
+        rays = (rayRight, rayUp, rayForward);
         // The projection's depth, n and f its planes: (f + n) / (f - n) - 2 f n / ((f - n) z).
         double n = nearPlane, f = farPlane;
-        var map = new Vector2((float)((f + n) / (f - n)), (float)(-2 * f * n / (f - n)));
-        Raylib.SetShaderValue(shader, depthMap, map, ShaderUniformDataType.Vec2);
+        depths = new Vector2((float)((f + n) / (f - n)), (float)(-2 * f * n / (f - n)));
+        // Handed to the shader with the frame's first quads: a frame with none (a card over an
+        // empty scene) changes no program's uniforms.
+        viewGiven = false;
     }
 
     /// <summary>
@@ -244,8 +235,14 @@ internal sealed unsafe class TracedShapes : IDisposable
     public void Finish()
     {
         if (count == 0) return;
+        if (!viewGiven)
+        {
+            shader.See(Vector4.Zero, rays.Right, rays.Up, rays.Forward);
+            Raylib.SetShaderValue(shader.Shader, depthMap, depths, ShaderUniformDataType.Vec2);
+            viewGiven = true;
+        }
         Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableShader(shader.Id);
+        Rlgl.EnableShader(shader.Shader.Id);
         Rlgl.EnableVertexArray(vao);
         Rlgl.UpdateVertexBuffer(vbo, corners, count * 4 * sizeof(Corner), 0);
         Rlgl.DrawVertexArrayElements(0, count * 6, null);
@@ -263,7 +260,7 @@ internal sealed unsafe class TracedShapes : IDisposable
         Rlgl.UnloadVertexBuffer(vbo);
         Rlgl.UnloadVertexBuffer(ebo);
         NativeMemory.Free(corners);
-        Raylib.UnloadShader(shader);
+        Raylib.UnloadShader(shader.Shader);
     }
 }
 
