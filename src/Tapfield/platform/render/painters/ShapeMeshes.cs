@@ -156,12 +156,14 @@ internal sealed class ShapeMeshes : IDisposable
         if (shader.Valid) flatShader = new LitShader(FlatVertexShader, FlatFragmentShader);
         // Without it, faces go through the general shader.
         flatMaterial.Shader = flatShader.Valid ? flatShader.Shader : material.Shader;
-        // Room for the busiest frame of a whole session at 1012x1800 (at most 3.8k, 1.3k, 14k and
-        // 1.2k vertices), a little over, and never less than the finest sphere or capsule (about
-        // 1.2k vertices, 6.9k indices); a frame with more fills a second chunk.
+        // Room for the busiest frame of a whole session at 1012x1800 (at most 1.3k vertices in the
+        // large, flat and see-through batches, 7.2k in the small shapes' now that the round ones
+        // are traced: boxes, cylinders, shapes near the eye), a little over, and never less than
+        // the finest sphere or capsule (about 1.2k vertices, 6.9k indices); a frame with more
+        // fills a second chunk.
         largeBatch = new ShapeBatch(material, 4096);
         flatBatch = new ShapeBatch(flatMaterial, 4096);
-        opaque = new ShapeBatch(material, 16384);
+        opaque = new ShapeBatch(material, 8192);
         seeThrough = new ShapeBatch(material, 4096);
         traced = new TracedShapes();
         if (!traced.Valid) log.LogWarning("Traced shape shader did not compile; round shapes are drawn as meshes.");
