@@ -239,11 +239,12 @@ public sealed class RaylibRenderer : IDisposable
             if (list[i].isActiveAndEnabled) shapes.Add(list[i]);
         bool clipped = first > 0 || last < viewH;
         if (clipped) Raylib.BeginScissorMode((int)sprites.Origin.X, (int)sprites.Origin.Y + first, viewW, last - first);
-        shapes.Draw();
+        bool drew = shapes.Draw();
         if (clipped) Raylib.EndScissorMode();
         Raylib.EndMode3D();
-        // A software driver's threads fill the scene while the labels and canvases are built.
-        RaylibGl.Flush();
+        // A software driver's threads fill the scene while the labels and canvases are built. An
+        // empty scene (a card over a finished level) is only the clear, which goes with the rest.
+        if (drew) RaylibGl.Flush();
     }
 
     private void DrawLabels(RenderRegistry registry, Camera camera, Vector2 scale)

@@ -236,8 +236,14 @@ internal sealed class ShapeMeshes : IDisposable
     }
 
     /// <summary>Draws the frame's shapes; call inside the 3D pass, as the adds were.</summary>
-    public void Draw()
+    /// <returns>Whether any shape was taken in to be drawn.</returns>
+    public bool Draw()
     {
+        if (small.Count + large.Count + flat.Count + later.Count == 0)
+        {
+            Rlgl.EnableColorBlend();
+            return false;
+        }
         // The small shapes (figures, props) stand in front of the large ones (floors, walls), which
         // are most of the pixels: drawn after them, the large ones are shaded only where they show.
         // Round large ones (a figure close up) mostly stand in front of the flat ones (floors, walls).
@@ -246,6 +252,7 @@ internal sealed class ShapeMeshes : IDisposable
         Draw(flat, flatBatch, Parts.Flat);
         Rlgl.EnableColorBlend();
         Draw(later, seeThrough, Parts.Whole);
+        return true;
     }
 
     // Which faces of a shape a batch takes: a large cylinder is drawn in two, its side and its ends.
