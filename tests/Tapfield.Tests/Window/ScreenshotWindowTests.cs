@@ -204,7 +204,7 @@ public class ScreenshotWindowTests(ITestOutputHelper output)
         string folder = taken.Path;
 
         // One display each, so the windows run side by side without taking focus from each other.
-        var games = await Task.WhenAll(Runs.Select(run => Task.Run(() => Play(run.Level, run.Script, run.Reminders, run.Args, folder))));
+        var games = await Task.WhenAll(Runs.Select((run, i) => Task.Run(() => Play(i, run.Level, run.Script, run.Reminders, run.Args, folder))));
         string kept = ArtifactFolder;
         foreach (var old in Directory.GetFiles(kept, "*.png").Concat(Directory.GetFiles(kept, "*.log"))) File.Delete(old);
         foreach (var f in Directory.GetFiles(folder)) File.Copy(f, Path.Combine(kept, Path.GetFileName(f)), overwrite: true);
@@ -253,7 +253,7 @@ public class ScreenshotWindowTests(ITestOutputHelper output)
         Assert.True(offline.DistinctColours(0.73f, 0.79f) > 4 * Math.Max(1, lose.DistinctColours(0.73f, 0.79f)), "no word under the lose card after an offline skip press");
     }
 
-    private static GameProcess Play(int? level, string script, bool reminders, string[] args, string folder)
+    private static GameProcess Play(int run, int? level, string script, bool reminders, string[] args, string folder)
     {
         using var display = new PrivateDisplay();
         var game = new GameProcess(display.Name);
@@ -266,8 +266,9 @@ public class ScreenshotWindowTests(ITestOutputHelper output)
         File.WriteAllText(game.Data.File("play.txt"), FixedSteps.Add(script, frames));
         game.Run([.. args, "--frames", frames.ToString(CultureInfo.InvariantCulture), "--fps", "0", "--seed", "5", "--clock", ClockStart,
             "--input", game.Data.File("play.txt"), "--screenshot-dir", folder]);
-        // Kept beside the pictures, for when one is missing or shows something else.
-        File.Copy(game.Data.File("tapfield.log"), Path.Combine(folder, $"level-{level ?? 0}.log"), overwrite: true);
+        // Kept beside the pictures, for when one is missing or shows something else; named by the run,
+        // as several runs play one level side by side and would copy over each other's.
+        File.Copy(game.Data.File("tapfield.log"), Path.Combine(folder, $"run-{run:D2}-level-{level ?? 0}.log"), overwrite: true);
         game.Dispose();
         return game;
     }
